@@ -1,0 +1,36 @@
+namespace WordParty.Platform.Host;
+
+/// <summary>
+/// The game as a host sees it. A host calls <see cref="Frame"/> then <see cref="Draw"/> once per displayed frame,
+/// on one thread, and stops when <see cref="QuitRequested"/> turns true.
+/// </summary>
+public interface IGameLoop
+{
+    /// <summary>
+    /// Advances the game by one frame: input events in order, then routines and per-frame routines,
+    /// then animations, then a pending scene switch, then layout.
+    /// </summary>
+    void Frame(double deltaSeconds, IReadOnlyList<InputEvent> input);
+
+    /// <summary>Draws the current widget tree. Must not change game state.</summary>
+    void Draw(IRenderer renderer);
+
+    /// <summary>Frames per second the game asks for.</summary>
+    int TargetFrameRate { get; }
+
+    /// <summary>True once the game asked to quit.</summary>
+    bool QuitRequested { get; }
+}
+
+/// <summary>Opens a link with the system's default handler. Returns false, with the reason, when nothing could open it.</summary>
+public interface IUrlOpener
+{
+    bool TryOpen(string url, out string? error);
+}
+
+/// <summary>What a host gives the game when it builds it.</summary>
+public sealed record HostServices(
+    ITextMeasurer Text,
+    IAudioBackend Audio,
+    IImageDecoder Images,
+    IUrlOpener Opener);
