@@ -34,3 +34,8 @@ public sealed record HostServices(
     IAudioBackend Audio,
     IImageDecoder Images,
     IUrlOpener Opener);
+
+/// <summary>How a host asks for the game to be built.</summary>
+/// <param name="BaseDirectory">The folder of the executable: appsettings.json and assets/ live there.</param>
+/// <param name="DataDirectoryOverride">A data directory given on the command line, or null.</param>
+public sealed record GameStartOptions(string BaseDirectory, string? DataDirectoryOverride = null);
