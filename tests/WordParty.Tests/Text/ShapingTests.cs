@@ -75,6 +75,8 @@ public class ShapingTests
     [InlineData("تیم (الف)", "(\uFED2\uFEDF\uFE8D) \uFEE2\uFBFF\uFE97")]
     [InlineData("«بازی»", "\u00AB\uFBFC\uFEAF\uFE8E\uFE91\u00BB")]
     [InlineData("[ب]", "[\uFE8F]")]
+    // Brackets around a Latin word sit at the right-to-left level too, and are mirrored the same way.
+    [InlineData("تیم (Red)", "(Red) \uFEE2\uFBFF\uFE97")]
     public void Brackets_are_mirrored(string input, string expected) => AssertShaped(expected, input);
 
     [Theory]
