@@ -1,0 +1,141 @@
+namespace WordParty.Platform.Text;
+
+/// <summary>
+/// Puts one shaped line into the order a left-to-right renderer draws it, for a right-to-left paragraph. This is the
+/// Unicode bidi algorithm without explicit embeddings: right-to-left runs are reversed, runs of Latin letters and of
+/// numbers (Latin, Persian or Arabic-Indic digits) keep their inner order, spaces and punctuation resolve by their
+/// neighbours, and brackets in reversed runs are mirrored. A combining mark stays right after the letter it sits on,
+/// so the renderer can place it over the glyph it has just drawn.
+/// </summary>
+internal static class VisualOrder
+{
+    public static List<int> Reorder(List<int> line)
+    {
+        // Units of reordering: a character with the marks that follow it.
+        var starts = new List<int>(line.Count);
+        for (int i = 0; i < line.Count; i++)
+            if (starts.Count == 0 || UnicodeTables.Bidi(line[i]) != BidiClass.NSM) starts.Add(i);
+        int n = starts.Count;
+        if (n == 0) return line;
+
+        var types = new BidiClass[n];
+        bool anyRightToLeft = false;
+        for (int c = 0; c < n; c++)
+        {
+            var t = UnicodeTables.Bidi(line[starts[c]]);
+            types[c] = t switch
+            {
+                // Explicit embeddings, isolates and boundary neutrals are not honoured; they count as plain neutrals.
+                BidiClass.BN or >= BidiClass.LRE => BidiClass.ON,
+                _ => t,
+            };
+            anyRightToLeft |= t is BidiClass.R or BidiClass.AL;
+        }
+        // A line without any right-to-left letter (a Latin name, a bare number) reads as it was written.
+        if (!anyRightToLeft) return line;
+
+        ResolveWeak(types);
+        ResolveNeutral(types);
+
+        var levels = new byte[n];
+        for (int c = 0; c < n; c++) levels[c] = types[c] == BidiClass.R ? (byte)1 : (byte)2;
+        // Trailing white space belongs to the paragraph level.
+        for (int c = n - 1; c >= 0 && IsWhiteSpace(line[starts[c]]); c--) levels[c] = 1;
+
+        // Reverse the level-2 runs, then the whole line: equivalently, walk the line backwards and copy each
+        // level-2 run forwards.
+        var output = new List<int>(line.Count);
+        for (int c = n - 1; c >= 0;)
+        {
+            if (levels[c] == 1)
+            {
+                AppendCluster(line, starts, c, output, mirror: true);
+                c--;
+                continue;
+            }
+            int first = c;
+            while (first > 0 && levels[first - 1] == 2) first--;
+            for (int k = first; k <= c; k++) AppendCluster(line, starts, k, output, mirror: false);
+            c = first - 1;
+        }
+        return output;
+    }
+
+    private static void AppendCluster(List<int> line, List<int> starts, int c, List<int> output, bool mirror)
+    {
+        int end = c + 1 < starts.Count ? starts[c + 1] : line.Count;
+        int cp = line[starts[c]];
+        output.Add(mirror && UnicodeTables.Mirror.TryGetValue(cp, out int m) ? m : cp);
+        for (int i = starts[c] + 1; i < end; i++) output.Add(line[i]);
+    }
+
+    private static bool IsWhiteSpace(int cp) => UnicodeTables.Bidi(cp) is BidiClass.WS or BidiClass.S or BidiClass.B;
+
+    /// <summary>Rules W1-W7, with the start of the line counting as right to left.</summary>
+    private static void ResolveWeak(BidiClass[] t)
+    {
+        int n = t.Length;
+        // W1: a mark with no letter before it takes the paragraph's direction (marks with a letter are already
+        // folded into the letter's unit).
+        for (int i = 0; i < n; i++) if (t[i] == BidiClass.NSM) t[i] = i == 0 ? BidiClass.R : t[i - 1];
+
+        // W2: numbers after Arabic letters are Arabic numbers. W3: Arabic letters are right to left.
+        var strong = BidiClass.R;
+        for (int i = 0; i < n; i++)
+        {
+            if (t[i] is BidiClass.L or BidiClass.R or BidiClass.AL) strong = t[i];
+            else if (t[i] == BidiClass.EN && strong == BidiClass.AL) t[i] = BidiClass.AN;
+        }
+        for (int i = 0; i < n; i++) if (t[i] == BidiClass.AL) t[i] = BidiClass.R;
+
+        // W4: one separator between two numbers of the same kind joins them ("1,000", "۳٫۵").
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (t[i] == BidiClass.ES && t[i - 1] == BidiClass.EN && t[i + 1] == BidiClass.EN) t[i] = BidiClass.EN;
+            else if (t[i] == BidiClass.CS && t[i - 1] == t[i + 1] && t[i - 1] is BidiClass.EN or BidiClass.AN) t[i] = t[i - 1];
+        }
+
+        // W5: currency and percent signs next to a European number belong to it.
+        for (int i = 0; i < n; i++)
+        {
+            if (t[i] != BidiClass.ET) continue;
+            int end = i;
+            while (end < n && t[end] == BidiClass.ET) end++;
+            bool touchesNumber = (i > 0 && t[i - 1] == BidiClass.EN) || (end < n && t[end] == BidiClass.EN);
+            if (touchesNumber) for (int k = i; k < end; k++) t[k] = BidiClass.EN;
+            i = end - 1;
+        }
+
+        // W6: what is left of the separators is neutral.
+        for (int i = 0; i < n; i++) if (t[i] is BidiClass.ES or BidiClass.ET or BidiClass.CS) t[i] = BidiClass.ON;
+
+        // W7: a European number inside Latin text is Latin.
+        strong = BidiClass.R;
+        for (int i = 0; i < n; i++)
+        {
+            if (t[i] is BidiClass.L or BidiClass.R) strong = t[i];
+            else if (t[i] == BidiClass.EN && strong == BidiClass.L) t[i] = BidiClass.L;
+        }
+    }
+
+    /// <summary>Rules N1-N2: a run of neutrals between two sides of one direction takes it (numbers count as right to
+    /// left), any other run takes the paragraph's right-to-left direction.</summary>
+    private static void ResolveNeutral(BidiClass[] t)
+    {
+        int n = t.Length;
+        for (int i = 0; i < n; i++)
+        {
+            if (!IsNeutral(t[i])) continue;
+            int end = i;
+            while (end < n && IsNeutral(t[end])) end++;
+            var left = i == 0 ? BidiClass.R : Direction(t[i - 1]);
+            var right = end == n ? BidiClass.R : Direction(t[end]);
+            var resolved = left == right ? left : BidiClass.R;
+            for (int k = i; k < end; k++) t[k] = resolved;
+            i = end - 1;
+        }
+
+        static bool IsNeutral(BidiClass c) => c is BidiClass.ON or BidiClass.WS or BidiClass.S or BidiClass.B;
+        static BidiClass Direction(BidiClass c) => c == BidiClass.L ? BidiClass.L : BidiClass.R;
+    }
+}
