@@ -28,8 +28,8 @@ public static class ClipBank
         [ClipNames.Ding] = (Effects.Ding, false, 0.95),
         [ClipNames.Golden] = (Effects.Golden, false, 1.1),
         [ClipNames.Result] = (Effects.Result, false, 1.1),
-        [ClipNames.MenuMusic] = (Music.Menu, true, 0.42),
-        [ClipNames.MatchMusic] = (Music.Match, true, 0.45),
+        [ClipNames.MenuMusic] = (Music.Menu, true, 0.5),
+        [ClipNames.MatchMusic] = (Music.Match, true, 0.5),
     };
 
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Cache = new(

@@ -79,6 +79,7 @@ internal static class Dsp
     public static float[] EchoLoop(float[] dry, int delay, double feedback, double wet)
     {
         int n = dry.Length;
+        if (delay <= 0 || delay >= n) throw new ArgumentOutOfRangeException(nameof(delay), delay, "An echo must be shorter than its loop.");
         var line = new float[n];
         // Echo line e[i] = dry[i - d] + fb * e[i - d], taken round the loop; a few passes reach the steady state.
         int passes = 1 + (int)Math.Ceiling(Math.Log(1e-4) / Math.Log(Math.Max(feedback, 1e-3)) * delay / n) + 1;

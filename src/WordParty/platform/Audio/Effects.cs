@@ -17,17 +17,17 @@ internal static class Effects
     /// <summary>A bright rising bell arpeggio: C5, E5, G5 and the octave C6, which rings on.</summary>
     public static float[] Correct()
     {
-        var bus = new Bus(0.62, loop: false);
+        var bus = new Bus(0.64, loop: false);
         string[] notes = ["C5", "E5", "G5", "C6"];
         for (int i = 0; i < notes.Length; i++)
         {
             bool last = i == notes.Length - 1;
             Voices.Additive(bus, i * 0.075, N(notes[i]), Voices.Bell, last ? 1.0 : 0.8,
-                hold: last ? 0.38 : 0.16, attack: 0.002, release: last ? 0.15 : 0.12);
+                hold: last ? 0.24 : 0.16, attack: 0.002, release: last ? 0.15 : 0.12);
         }
         // A quiet octave above the last note adds sparkle without a fifth note.
         Voices.Additive(bus, 3 * 0.075 + 0.01, N("C7"), Voices.Bell, 0.18, hold: 0.25, attack: 0.002, release: 0.12);
-        Dsp.FadeOutEnd(bus.Data, 0.08);
+        Dsp.FadeOutEnd(bus.Data, 0.03);
         return bus.Data;
     }
 

@@ -77,7 +77,7 @@ internal static class Music
             return drums.Data;
         }
 
-        return Mixdown(tune, (Lead, 0.30), (Keys, 0.085), (Bass, 0.2), (Drums, 0.5));
+        return Mixdown(tune, (Lead, 0.30), (Keys, 0.085), (Bass, 0.14), (Drums, 0.5));
     }
 
     /// <summary>Square-wave lead with a short echo, off-beat piano stabs over a pad, an octave-bouncing bass and a four-on-the-floor kit.</summary>
@@ -164,7 +164,7 @@ internal static class Music
             return drums.Data;
         }
 
-        return Mixdown(tune, (Lead, 0.16), (Keys, 0.06), (Pad, 0.035), (Bass, 0.2), (Drums, 0.5));
+        return Mixdown(tune, (Lead, 0.3), (Keys, 0.07), (Pad, 0.035), (Bass, 0.15), (Drums, 0.5));
     }
 
     /// <summary>
