@@ -21,6 +21,8 @@ public sealed class GameBuildOptions
     public Func<string, string?>? Environment { get; init; }
     /// <summary>Throws errors of handlers and routines out of the frame instead of logging them.</summary>
     public bool RethrowErrors { get; init; }
+    /// <summary>Runs on the built game just before the first scene opens (a test subscribes to the sound log here).</summary>
+    public Action<Game>? BeforeFirstScene { get; init; }
 }
 
 /// <summary>The composition root: builds the game's services, registers every scene and opens the first one.</summary>
@@ -55,6 +57,7 @@ public static class WordPartyGame
         RegisterScenes(scenes);
         build.ExtraScenes?.Invoke(scenes);
         var game = new Game(context, host, scenes) { RethrowErrors = build.RethrowErrors };
+        build.BeforeFirstScene?.Invoke(game);
         game.OpenScene(build.FirstScene);
         return game;
     }

@@ -138,7 +138,7 @@ public class TextInput : Panel
     {
         base.DrawOver(dc);
         if (!IsFocused || !InputEnabled) return;
-        if ((dc.Time - FocusTime) % 1.0 >= 0.5) return; // 1 Hz: half a second on, half off
+        if ((dc.Time - FocusTime + 1e-6) % 1.0 >= 0.5) return; // 1 Hz: half a second on, half off
         var label = TextLabel;
         var area = label?.WorldRect ?? WorldRect.Inflate(-12 * WorldScale);
         var size = (label?.FontSize ?? Theme.BodySize) * WorldScale;

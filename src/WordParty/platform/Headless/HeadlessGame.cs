@@ -63,9 +63,9 @@ public sealed class HeadlessGame : IDisposable
             Random = new SystemRandomSource(options.RandomSeed),
             Environment = _ => null,
             RethrowErrors = options.RethrowErrors,
+            BeforeFirstScene = g => g.Sounds.Played += p => _sounds.Add(p),
         });
         Game = game;
-        Game.Sounds.Played += p => _sounds.Add(p);
     }
 
     /// <summary>Builds the game and opens <paramref name="scene"/>; <paramref name="scenes"/> may register test scenes first.</summary>
