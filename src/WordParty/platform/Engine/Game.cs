@@ -179,6 +179,7 @@ public sealed class Game : IGameLoop
         }
         ResetPointer();
         _focused = null;
+        _hovered = null;
         _controller = null;
         Context.Log.LogInformation("Scene switch: {From} -> {To}", from ?? "(none)", name);
 
