@@ -1,0 +1,71 @@
+using Microsoft.Extensions.Logging;
+using WordParty.Platform;
+using WordParty.Platform.Engine;
+using WordParty.Platform.Host;
+using WordParty.Storage;
+
+namespace WordParty;
+
+/// <summary>What a host or a test may change about how the game is put together.</summary>
+public sealed class GameBuildOptions
+{
+    /// <summary>The scene opened first.</summary>
+    public string FirstScene { get; init; } = WordPartyGame.FirstScene;
+    /// <summary>Registers extra scenes (tests) after the game's own.</summary>
+    public Action<SceneRegistry>? ExtraScenes { get; init; }
+    /// <summary>The log; null logs to the console and to "wordparty.log" in the data directory.</summary>
+    public ILoggerFactory? Logs { get; init; }
+    public IWallClock? WallClock { get; init; }
+    public IRandomSource? Random { get; init; }
+    /// <summary>Reads an environment variable (the process environment by default).</summary>
+    public Func<string, string?>? Environment { get; init; }
+    /// <summary>Throws errors of handlers and routines out of the frame instead of logging them.</summary>
+    public bool RethrowErrors { get; init; }
+    /// <summary>Runs on the built game just before the first scene opens (a test subscribes to the sound log here).</summary>
+    public Action<Game>? BeforeFirstScene { get; init; }
+}
+
+/// <summary>The composition root: builds the game's services, registers every scene and opens the first one.</summary>
+public static class WordPartyGame
+{
+    public const string FirstScene = "SplashScene";
+
+    /// <summary>Builds the game for a host and opens "SplashScene".</summary>
+    public static IGameLoop Create(HostServices host, GameStartOptions options) => Build(host, options);
+
+    /// <summary>Every scene of the game. New screens register here.</summary>
+    public static void RegisterScenes(SceneRegistry scenes)
+    {
+        scenes.Add<SplashScene>("SplashScene");
+    }
+
+    /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>
+    public static Game Build(HostServices host, GameStartOptions options, GameBuildOptions? build = null)
+    {
+        build ??= new GameBuildOptions();
+        var wallClock = build.WallClock ?? new SystemWallClock();
+        var dataDir = DataDirectory.Prepare(options.DataDirectoryOverride, build.Environment);
+        var logs = build.Logs ?? CreateLogs(dataDir, wallClock);
+        var log = logs.CreateLogger("WordParty");
+        var paths = new StoragePaths(dataDir, Path.Combine(Path.GetFullPath(options.BaseDirectory), "assets"));
+        var app = AppSettingsLoader.Load(options.BaseDirectory);
+        var settings = new JsonSettingsStore(dataDir, log, wallClock);
+        var context = new GameContext(settings, paths, app, wallClock, build.Random, logs);
+        log.LogInformation("WordParty starting; data in {DataDirectory}", dataDir);
+
+        var scenes = new SceneRegistry();
+        RegisterScenes(scenes);
+        build.ExtraScenes?.Invoke(scenes);
+        var game = new Game(context, host, scenes) { RethrowErrors = build.RethrowErrors };
+        build.BeforeFirstScene?.Invoke(game);
+        game.OpenScene(build.FirstScene);
+        return game;
+    }
+
+    /// <summary>The game's log: the console and "wordparty.log" in the data directory, every line flushed.</summary>
+    public static ILoggerFactory CreateLogs(string dataDirectory, IWallClock? clock = null) =>
+        LoggerFactory.Create(b => b
+            .SetMinimumLevel(LogLevel.Information)
+            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
+            .AddProvider(new FileLoggerProvider(Path.Combine(dataDirectory, FileLoggerProvider.FileName), clock)));
+}

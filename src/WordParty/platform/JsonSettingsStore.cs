@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace WordParty.Platform;
+
+/// <summary>
+/// The settings store kept as "settings.json" in the data directory: <c>{"texts": {...}, "integers": {...}}</c>.
+/// A key holds one kind at a time; writing a text removes an integer of the same key and the other way round.
+/// Every write replaces the file atomically (a temp file in the same folder, flushed to disk, then moved over the
+/// target), so a crash leaves either the old or the new file. An unreadable file is set aside as
+/// "settings.json.corrupt-&lt;time&gt;" (never deleted) and the store starts empty; a temp file left by a crash is ignored.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    public const string FileName = "settings.json";
+    private const string TempSuffix = ".tmp";
+    private const int MoveAttempts = 5;
+
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _integers = new(StringComparer.Ordinal);
+    private readonly ILogger _log;
+    private readonly IWallClock _clock;
+
+    public JsonSettingsStore(string dataDirectory, ILogger? log = null, IWallClock? clock = null)
+    {
+        _log = log ?? NullLogger.Instance;
+        _clock = clock ?? new SystemWallClock();
+        FilePath = Path.Combine(dataDirectory, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public string GetString(string key) => _texts.TryGetValue(key, out var v) ? v : "0";
+
+    public int GetInt(string key) => _integers.TryGetValue(key, out var v) ? v : 0;
+
+    public bool HasKey(string key) => _texts.ContainsKey(key) || _integers.ContainsKey(key);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _integers.Remove(key);
+        _texts[key] = value ?? "";
+        Save();
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _texts.Remove(key);
+        _integers[key] = value;
+        Save();
+    }
+
+    public void DeleteAll()
+    {
+        _texts.Clear();
+        _integers.Clear();
+        Save();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
+                ?? throw new JsonException("The settings file does not hold a JSON object.");
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            var integers = new Dictionary<string, int>(StringComparer.Ordinal);
+            if (root["texts"] is JsonObject t)
+                foreach (var (k, v) in t) texts[k] = v?.GetValue<string>() ?? throw new JsonException($"Text '{k}' is null.");
+            if (root["integers"] is JsonObject n)
+                foreach (var (k, v) in n) integers[k] = v?.GetValue<int>() ?? throw new JsonException($"Integer '{k}' is null.");
+            foreach (var (k, v) in texts) _texts[k] = v;
+            foreach (var (k, v) in integers) _integers[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException)
+        {
+            var aside = FilePath + ".corrupt-" + _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            for (var i = 1; File.Exists(aside); i++) aside = FilePath + ".corrupt-" + _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + i.ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(FilePath, aside);
+            }
+            catch (IOException)
+            {
+                aside = "(could not be moved)";
+            }
+            _log.LogError("Settings file unreadable ({Reason}); set aside as {Aside}, starting with empty settings", e.Message, aside);
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject
+        {
+            ["texts"] = new JsonObject(_texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["integers"] = new JsonObject(_integers.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+        };
+        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    File.Move(temp, FilePath, overwrite: true);
+                    return;
+                }
+                catch (Exception e) when (attempt < MoveAttempts && e is IOException or UnauthorizedAccessException)
+                {
+                    // A virus scanner can hold a fresh file for a moment.
+                    Thread.Sleep(20 * attempt);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError(e, "Settings could not be written to {Path}; the change holds until the game closes", FilePath);
+        }
+    }
+}
