@@ -301,6 +301,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var pen = p.X;
         var col = C(color);
         float prevX = float.NaN, prevAdvance = 0;
+        var prevCodePoint = 0;
         foreach (var item in TextLayout.Items(visualLine, info))
         {
             if (item.Kind == TextLayout.Kind.Skip) continue;
@@ -311,7 +312,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var rec = Raylib.GetGlyphAtlasRec(font, item.CodePoint);
                 var baseX = float.IsNaN(prevX) ? pen : prevX;
                 var x = baseX + (prevAdvance - rec.Width * k) / 2 - glyph.OffsetX * k;
-                Raylib.DrawTextCodepoint(font, item.CodePoint, new Vector2(atWindowScale ? MathF.Round(x) : x, y), drawSize, col);
+                // Without the font's mark positioning a mark sits at one height for every letter: lift it clear of
+                // a tall letter (lam, kaf, alef) or drop it below a deep one.
+                var lift = 0f;
+                if (prevCodePoint != 0)
+                {
+                    var baseGlyph = Raylib.GetGlyphInfo(font, prevCodePoint);
+                    var baseRec = Raylib.GetGlyphAtlasRec(font, prevCodePoint);
+                    float gap = 0.06f * emPx, markTop = glyph.OffsetY * k, markBottom = markTop + rec.Height * k;
+                    float baseTop = baseGlyph.OffsetY * k, baseBottom = baseTop + baseRec.Height * k;
+                    var baseline = info.Ascent / (float)(info.Ascent - info.Descent) * drawSize;
+                    if (markBottom <= baseline && markBottom > baseTop - gap) lift = baseTop - gap - markBottom;
+                    else if (markTop >= baseline && markTop < baseBottom + gap) lift = baseBottom + gap - markTop;
+                }
+                var my = y + lift;
+                Raylib.DrawTextCodepoint(font, item.CodePoint, new Vector2(atWindowScale ? MathF.Round(x) : x, atWindowScale ? MathF.Round(my) : my), drawSize, col);
                 continue;
             }
             var advance = info.AdvanceUnits(item.CodePoint) * emPx / info.UnitsPerEm;
@@ -320,6 +335,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Raylib.DrawTextCodepoint(font, item.CodePoint, new Vector2(gx, y), drawSize, col);
             prevX = pen;
             prevAdvance = advance;
+            prevCodePoint = item.CodePoint == ' ' ? 0 : item.CodePoint;
             pen += advance;
         }
     }
