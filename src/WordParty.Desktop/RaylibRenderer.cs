@@ -105,8 +105,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var outer = Outline(Inset(r, -0.5f), radius + 0.5f, segs);
         var clear = color with { A = 0 };
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        BeginTriangles(texture?.Id ?? Rlgl.GetTextureIdDefault());
         for (var i = 0; i < inner.Length; i++)
         {
             var j = (i + 1) % inner.Length;
@@ -128,8 +127,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var i1 = Outline(Inset(r, t - 0.5f), Math.Max(0, radius - t + 0.5f), segs);
         var i2 = Outline(Inset(r, t + 0.5f), Math.Max(0, radius - t - 0.5f), segs);
         var clear = color with { A = 0 };
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         for (var i = 0; i < o1.Length; i++)
         {
             var j = (i + 1) % o1.Length;
@@ -195,13 +193,20 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// rlgl gives a new draw of another mode its default texture, but keeps the texture of a draw that continues
-    /// in the same mode: so the texture is set after Begin, never before.
+    /// Starts triangles with a texture. rlgl's Begin gives a draw of a new mode the default texture, and its SetTexture
+    /// opens a draw without setting its mode (a stale one is left there): only texture, mode, texture again
+    /// leaves a draw that has both right, whatever came before.
     /// </summary>
+    private static void BeginTriangles(uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(textureId);
+    }
+
     private static void BeginPlainTriangles()
     {
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         Rlgl.TexCoord2f(0, 0);
     }
 
