@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Raylib_cs;
+using WordParty.Desktop.Audio;
+using WordParty.Desktop.Images;
+using WordParty.Desktop.Input;
+using WordParty.Desktop.Text;
+using WordParty.Platform.Host;
+
+namespace WordParty.Desktop;
+
+/// <summary>The game in a real, resizable raylib window.</summary>
+internal static unsafe class DesktopHost
+{
+    private static readonly Rgba Backstop = Rgba.Hex("#1E1B4B");
+
+    public static void Log(string line) => Console.Error.WriteLine($"[desktop] {line}");
+
+    /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
+    public static int Run(CommandLine cmd, Func<HostServices, GameStartOptions, IGameLoop> createGame)
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var fontDir = Path.Combine(baseDir, "assets", "fonts");
+        byte[] regularBytes, boldBytes;
+        FontMetrics metrics;
+        try
+        {
+            regularBytes = File.ReadAllBytes(Path.Combine(fontDir, "Vazirmatn-Regular.ttf"));
+            boldBytes = File.ReadAllBytes(Path.Combine(fontDir, "Vazirmatn-Bold.ttf"));
+            metrics = new FontMetrics(TrueTypeInfo.Parse(regularBytes), TrueTypeInfo.Parse(boldBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log($"The game's fonts could not be read from {fontDir}: {e.Message}");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, "WordParty");
+        if (!Raylib.IsWindowReady())
+        {
+            Log("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        // Escape is the game's back key, never raylib's quit key (InitWindow resets this, so it comes after).
+        Raylib.SetExitKey(KeyboardKey.Null);
+        PlaceFirstWindow(cmd.WindowSize);
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        var audio = RaylibAudioBackend.Open(Log);
+        var fonts = new FontLibrary(regularBytes, boldBytes, metrics, Log);
+        var renderer = new RaylibRenderer(fonts, metrics, Log);
+        try
+        {
+            var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
+            var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory));
+            return Loop(game, renderer, audio, cmd);
+        }
+        finally
+        {
+            renderer.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void PlaceFirstWindow((int Width, int Height)? asked)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = asked ?? Letterbox.FirstWindowSize(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    private static int Loop(IGameLoop game, RaylibRenderer renderer, IAudioBackend audio, CommandLine cmd)
+    {
+        var fps = Math.Max(1, game.TargetFrameRate);
+        Raylib.SetTargetFPS(fps);
+        var input = new InputCollector();
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !game.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            var minimised = Raylib.IsWindowMinimized();
+            var box = minimised ? Letterbox.For(0, 0) : Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // A stalled window (dragged, or the first frame's font baking) must not eat a turn's clock.
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            game.Frame(dt, input.Collect(box));
+            audio.Update();
+
+            renderer.BeginFrame(box);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(Backstop.R, Backstop.G, Backstop.B, (byte)255));
+            if (!box.IsEmpty)
+            {
+                game.Draw(renderer);
+                renderer.EndFrame();
+            }
+            frames++;
+            var shoot = cmd.ScreenshotPath is not null && frames >= 3 && clock.Elapsed.TotalSeconds >= cmd.ScreenshotAfterSeconds;
+            var saved = shoot && SaveScreenshot(cmd.ScreenshotPath!);
+            Raylib.EndDrawing();
+            renderer.AfterFrame();
+            if (shoot) return saved ? 0 : 1;
+
+            if (game.TargetFrameRate != fps && game.TargetFrameRate > 0)
+            {
+                fps = game.TargetFrameRate;
+                Raylib.SetTargetFPS(fps);
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Reads the finished frame before it is swapped away and writes it from C#, so any path works
+    /// (raylib's own TakeScreenshot keeps only the file name and writes into the working folder).
+    /// </summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                Log($"Screenshot could not be encoded");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
+                Log($"Screenshot saved to {path} ({image.Width} × {image.Height})");
+                return true;
+            }
+            finally { Raylib.MemFree(data); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"Screenshot could not be saved to {path}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace WordParty.Tests.Desktop;
+
+/// <summary>An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here.</summary>
+public sealed class XDisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public string? Display { get; }
+    public string? Problem { get; }
+
+    public XDisplayFixture()
+    {
+        if (!OperatingSystem.IsLinux()) { Problem = "window tests run on Linux only"; return; }
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
+
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null) { Problem = "no X display and no Xvfb installed (apt-get install xvfb)"; return; }
+        var n = Enumerable.Range(90, 60).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        _xvfb = Process.Start(psi);
+        _xvfb!.BeginErrorReadLine();
+        _xvfb.BeginOutputReadLine();
+        for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !_xvfb.HasExited; i++) Thread.Sleep(50);
+        if (_xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Problem = "Xvfb did not start"; return; }
+        Display = $":{n}";
+    }
+
+    private static string? SocketFor(string display)
+    {
+        if (!display.StartsWith(':')) return null;
+        var number = display[1..].Split('.')[0];
+        return $"/tmp/.X11-unix/X{number}";
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        _xvfb?.Dispose();
+    }
+}
+
+/// <summary>Runs the real game in a window (one per child process) and looks at what it drew.</summary>
+public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
+{
+    private readonly XDisplayFixture _x;
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "wordparty-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests(XDisplayFixture x)
+    {
+        _x = x;
+        Directory.CreateDirectory(_temp);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_temp, true); } catch (IOException) { }
+    }
+
+    private static string DesktopDll()
+    {
+        // The desktop's own build output, found from the test's: <root>/tests/WordParty.Tests/bin/<Config>/<tfm>/.
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tfm = testDir.Name;
+        var config = testDir.Parent!.Name;
+        var root = testDir;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "WordParty.slnx"))) root = root.Parent;
+        if (root is not null)
+        {
+            var own = Path.Combine(root.FullName, "src", "WordParty.Desktop", "bin", config, tfm, "WordParty.Desktop.dll");
+            if (File.Exists(own)) return own;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "WordParty.Desktop.dll");
+    }
+
+    private (int ExitCode, string Log) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(DesktopDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _x.Display;
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null"; // keep ALSA's complaints about a missing card out of the log
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The game did not quit after its screenshot.");
+        }
+        return (p.ExitCode, output.Result + err.Result);
+    }
+
+    private (Image Image, string Log) Screenshot(string size)
+    {
+        Skip.If(_x.Display is null, "No X server for the window test: " + _x.Problem);
+        var file = Path.Combine(_temp, "shot dir", "frame.png"); // a space and a missing folder on purpose
+        var (code, log) = RunGame("--screenshot", file, "--after", "1", "--size", size, "--data-dir", Path.Combine(_temp, "data"));
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.True(File.Exists(file), log);
+        var bytes = File.ReadAllBytes(file);
+        Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), "not a PNG");
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        Assert.True(Raylib.IsImageValid(image));
+        return (image, log);
+    }
+
+    private static bool Near(Color c, string hex, int tolerance)
+    {
+        var want = WordParty.Platform.Host.Rgba.Hex(hex);
+        return Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_game_draws_a_full_window_frame_on_its_backdrop(int width, int height)
+    {
+        var (image, log) = Screenshot($"{width}x{height}");
+        try
+        {
+            Assert.Equal((width, height), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (var y = 0; y < height; y += 3)
+                for (var x = 0; x < width; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(colours.Count > 40, $"only {colours.Count} colours: a blank or flat frame\n{log}");
+
+            // The backdrop runs from its top colour to its bottom colour across the whole window, beside the column too.
+            bool Band(int y0, int y1, string hex) =>
+                Enumerable.Range(y0, y1 - y0).Any(y => Enumerable.Range(0, 8).Any(i => Near(Raylib.GetImageColor(image, i * (width - 1) / 7, y), hex, 16)));
+            Assert.True(Band(0, height / 20, "#3B2A8C"), "top of the backdrop\n" + log);
+            Assert.True(Band(height - height / 20, height, "#1E1B4B"), "bottom of the backdrop\n" + log);
+            Assert.DoesNotContain("lacks", log);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
