@@ -1,0 +1,143 @@
+using System.Globalization;
+using WordParty.WordBank;
+
+namespace WordParty.Tests.Content;
+
+/// <summary>How every text of the word bank is written: the characters it may use, its blanks, its repeats.</summary>
+public class ContentTextTests
+{
+    private const char Zwnj = '\u200C';
+
+    /// <summary>
+    /// The Persian alphabet with hamza forms and ۀ, the blank, ZWNJ and the Persian comma. Arabic ي and ك,
+    /// harakat, digits, Latin letters and any other punctuation are left out on purpose.
+    /// </summary>
+    public const string PersianLetters = "ءآأؤئابپتثجچحخدذرزژسشصضطظعغفقکگلمنوهیۀ";
+
+    private static readonly HashSet<char> ItemChars = [.. PersianLetters, ' ', Zwnj, '،'];
+
+    // Rules also state numbers (Latin digits, as the rest of the game writes them) and may join clauses.
+    private static readonly HashSet<char> RuleChars = [.. ItemChars, .. "0123456789", '؛', ':'];
+
+    [Fact]
+    public void Items_use_only_persian_letters_and_clean_blanks()
+    {
+        ContentRepo.NoneOf(ContentRepo.Sources.Words.SelectMany(w => Problems(w.Text, ItemChars).Select(p => $"{ContentRepo.Where(w)}: {p}")),
+            "malformed items");
+    }
+
+    [Fact]
+    public void Category_names_and_rules_use_only_persian_letters_and_clean_blanks()
+    {
+        var names = ContentRepo.Sources.Categories.SelectMany(c => Problems(c.Name, ItemChars).Select(p => $"content/categories.txt:{c.Line} «{c.Name}»: {p}"));
+        var rules = ContentRepo.Sources.Rules.SelectMany(r => Problems(r.Text, RuleChars).Select(p => $"content/rules.txt:{r.Line} «{r.Text}»: {p}"));
+        ContentRepo.NoneOf(names.Concat(rules), "malformed names or rules");
+    }
+
+    [Fact]
+    public void No_item_repeats_within_its_category()
+    {
+        // "کتاب‌خانه", "کتابخانه" and "کتاب خانه" are the same word to a player.
+        var repeats = ContentRepo.Sources.Words
+            .GroupBy(w => (w.Category, Key: SameWordKey(w.Text)))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(ContentRepo.Where)));
+        ContentRepo.NoneOf(repeats, "repeated items");
+    }
+
+    [Fact]
+    public void No_item_repeats_across_the_battle_pools()
+    {
+        // One battle round draws from categories 2, 6, 10 and 22 at once; a word in two of them would come up twice.
+        var repeats = ContentRepo.Sources.Words
+            .Where(w => w.Category is 2 or 6 or 10 or 22)
+            .GroupBy(w => SameWordKey(w.Text))
+            .Where(g => g.Select(w => w.Category).Distinct().Count() > 1)
+            .Select(g => string.Join(" = ", g.Select(ContentRepo.Where)));
+        ContentRepo.NoneOf(repeats, "items in more than one battle pool");
+    }
+
+    [Fact]
+    public void Bank_files_are_grouped_by_difficulty_and_headed_by_their_category_name()
+    {
+        var problems = new List<string>();
+        var names = ContentRepo.Sources.Categories.ToDictionary(c => c.Id, c => c.Name);
+        foreach (var file in ContentRepo.Sources.Words.GroupBy(w => w.Category))
+        {
+            var path = ContentRepo.BankFile(file.Key);
+            var header = File.ReadLines(path).First();
+            var expected = $"# {file.Key:D2} {names.GetValueOrDefault(file.Key, "?")}";
+            if (header != expected)
+                problems.Add($"{file.First().File}:1: header «{header}», expected «{expected}»");
+            var previous = "1";
+            foreach (var row in file)
+            {
+                if (string.CompareOrdinal(row.Point, previous) < 0)
+                    problems.Add($"{ContentRepo.Where(row)}: difficulty {row.Point} after {previous}");
+                previous = row.Point;
+            }
+        }
+        ContentRepo.NoneOf(problems, "bank files out of shape");
+    }
+
+    [Fact]
+    public void Every_category_is_named_and_every_mode_has_a_few_short_rules()
+    {
+        Assert.Equal(Enumerable.Range(1, 22), ContentRepo.Sources.Categories.Select(c => c.Id));
+
+        foreach (var type in new[] { "0", "1", "2", "3", "4", "5" })
+        {
+            var rules = ContentRepo.Sources.Rules.Where(r => r.Type == type).ToList();
+            Assert.True(rules.Count is >= 3 and <= 6, $"rule type {type}: {rules.Count} rules, 3 to 6 wanted");
+        }
+        // The board wraps rules at 42 characters; more than three lines stops being a short rule.
+        ContentRepo.NoneOf(
+            ContentRepo.Sources.Rules.Where(r => ContentRepo.Length(r.Text) > 3 * 42).Select(r => $"content/rules.txt:{r.Line} ({ContentRepo.Length(r.Text)} characters)"),
+            "rules longer than three board lines");
+    }
+
+    [Theory]
+    [InlineData("گربه", true)]
+    [InlineData("کتاب‌خانه", true)]
+    [InlineData("از تو حرکت، از ما برکت", true)]
+    [InlineData("كتاب", false)]        // Arabic kaf
+    [InlineData("ماهي", false)]        // Arabic yeh
+    [InlineData("گربه ", false)]
+    [InlineData("دو  کلمه", false)]
+    [InlineData("گربه.", false)]
+    [InlineData("گربه،", false)]
+    [InlineData("کتاب\u200C خانه", false)]
+    [InlineData("کتاب\u200C\u200Cخانه", false)]
+    [InlineData("مُرغ", false)]        // a haraka
+    [InlineData("TV", false)]
+    [InlineData("۳تا", false)]
+    public void The_checks_themselves_tell_good_text_from_bad(string text, bool good)
+    {
+        Assert.Equal(good, Problems(text, ItemChars).Count == 0);
+    }
+
+    internal static string SameWordKey(string text) => text.Replace(" ", "").Replace(Zwnj.ToString(), "");
+
+    internal static List<string> Problems(string text, HashSet<char> allowed)
+    {
+        var problems = new List<string>();
+        if (text.Length == 0)
+            return ["empty"];
+        if (char.IsWhiteSpace(text[0]) || char.IsWhiteSpace(text[^1]) || text[0] == Zwnj || text[^1] == Zwnj)
+            problems.Add("blank at an end");
+        if (text.Contains("  ", StringComparison.Ordinal))
+            problems.Add("double space");
+        if (text.Contains("\u200C\u200C", StringComparison.Ordinal) || text.Contains(" \u200C", StringComparison.Ordinal) || text.Contains("\u200C ", StringComparison.Ordinal))
+            problems.Add("ZWNJ doubled or next to a blank");
+        if (text.Contains('ي') || text.Contains('ك'))
+            problems.Add("Arabic ي or ك; Persian writes ی and ک");
+        var stray = text.Where(c => !allowed.Contains(c) && c is not ('ي' or 'ك')).Distinct().ToList();
+        if (stray.Count > 0)
+            problems.Add("characters outside the allowed set: " + string.Join(" ", stray.Select(c => $"U+{(int)c:X4}")));
+        if (text[^1] is '،' or '؛' or ':')
+            problems.Add("punctuation at the end");
+        if (text.Contains('،') && !text.Contains("، ", StringComparison.Ordinal))
+            problems.Add("a comma not followed by a blank");
+        return problems;
+    }
+}

@@ -1,0 +1,1 @@
+return WordParty.WordBank.BuilderCommand.Run(args, Console.Out, Console.Error);
