@@ -150,6 +150,9 @@ public sealed partial class DataService : IDisposable
         ["content"] = ("content_pool", "cat_id, point"),
     };
 
+    // Tables whose lookup index this service has seen or made, so reads do not repeat the statement.
+    private readonly HashSet<string> _indexed = new(StringComparer.OrdinalIgnoreCase);
+
     private void EnsureLookupIndexes()
     {
         var tables = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -160,16 +163,19 @@ public sealed partial class DataService : IDisposable
                 (reader.GetString(0) == "table" ? tables : indexes).Add(reader.GetString(1));
 
         foreach (var (table, index) in LookupIndexes)
-            if (tables.Contains(table) && !indexes.Contains(index.Name))
-                EnsureLookupIndex(table);
+        {
+            if (indexes.Contains(index.Name)) _indexed.Add(table);
+            else if (tables.Contains(table)) EnsureLookupIndex(table);
+        }
     }
 
     private void EnsureLookupIndex(string table)
     {
-        if (!LookupIndexes.TryGetValue(table, out var index)) return;
+        if (_indexed.Contains(table) || !LookupIndexes.TryGetValue(table, out var index)) return;
         try
         {
             Execute($"CREATE INDEX IF NOT EXISTS {index.Name} ON {table}({index.Columns})");
+            _indexed.Add(table);
         }
         catch (SqliteException e)
         {
