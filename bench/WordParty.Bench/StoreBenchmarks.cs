@@ -64,6 +64,9 @@ public class DrawBenchmarks
     {
         _db = new BenchDatabase(matches: 10, sessions: 100, contentRows: 20_000);
         _data = new DataService(DataService.DefaultName, _db.Context);
+        // A list part-way through a game: a few hundred items already drawn from several pools.
+        _data.DeleteTempQuestions();
+        for (var id = 1; id <= 20_000; id += 50) _data.AddToTemp(id);
     }
 
     [GlobalCleanup]
@@ -79,8 +82,16 @@ public class DrawBenchmarks
     [Benchmark]
     public string GetWordGolden() => _data.getWord("50", "50");
 
-    /// <summary>The draw's query alone, without the commit of the no-repeat list that follows it.</summary>
+    /// <summary>The draw's query alone, without the commit to the no-repeat list that follows it.</summary>
     [Benchmark]
     public int GetWordQueryOnly()
         => _data.Query<Words>("SELECT * FROM content WHERE point='2' AND cat_id='5' AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1").Count;
+
+    [Benchmark]
+    public int GetWordGoldenQueryOnly()
+        => _data.Query<Words>("SELECT * FROM content WHERE LENGTH(content)>22 AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1").Count;
+
+    /// <summary>The commit alone: one row onto the no-repeat list.</summary>
+    [Benchmark]
+    public void AddToTempOnly() => _data.AddToTemp(0);
 }
