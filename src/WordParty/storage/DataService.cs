@@ -138,8 +138,6 @@ public sealed partial class DataService : IDisposable
 
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private string Now() => RecordMap.FormatStamp(_context.Clock.Now);
-
     // ---- Indexes for the lookups that must stay fast as the tables grow ----------------------------
 
     // The newest-row lookups and the word draws. Indexes change no stored row; a file without them
