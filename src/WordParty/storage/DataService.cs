@@ -138,17 +138,21 @@ public sealed partial class DataService : IDisposable
 
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private string Now() => RecordMap.FormatStamp(_context.Clock.Now);
-
     // ---- Indexes for the lookups that must stay fast as the tables grow ----------------------------
 
-    private static readonly Dictionary<string, (string Name, string Columns)> LookupIndexes = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Matchs"] = ("Matchs_newest", "updated_at, ID"),
-        ["Sessions"] = ("Sessions_newest", "updated_at, ID"),
-        ["Teams"] = ("Teams_place_newest", "ForPlace, updated_at, ID"),
-        ["content"] = ("content_pool", "cat_id, point"),
-    };
+    // The newest-row lookups and the word draws. Indexes change no stored row; a file without them
+    // (an older working copy, the shipped one) gets them on first open.
+    private static readonly (string Table, string Name, string Columns)[] LookupIndexes =
+    [
+        ("Matchs", "Matchs_newest", "updated_at, ID"),
+        ("Sessions", "Sessions_newest", "updated_at, ID"),
+        ("Teams", "Teams_place_newest", "ForPlace, updated_at, ID"),
+        ("content", "content_pool", "cat_id, point"),
+        ("content", "content_length", "LENGTH(content)"),
+    ];
+
+    // Tables whose lookup indexes this service has seen or made, so reads do not repeat the statements.
+    private readonly HashSet<string> _indexed = new(StringComparer.OrdinalIgnoreCase);
 
     private void EnsureLookupIndexes()
     {
@@ -159,22 +163,32 @@ public sealed partial class DataService : IDisposable
             while (reader.Read())
                 (reader.GetString(0) == "table" ? tables : indexes).Add(reader.GetString(1));
 
-        foreach (var (table, index) in LookupIndexes)
-            if (tables.Contains(table) && !indexes.Contains(index.Name))
-                EnsureLookupIndex(table);
+        foreach (var table in tables)
+        {
+            var wanted = LookupIndexes.Where(i => i.Table.Equals(table, StringComparison.OrdinalIgnoreCase)).ToList();
+            if (wanted.Count == 0) continue;
+            if (wanted.All(i => indexes.Contains(i.Name))) _indexed.Add(table);
+            else EnsureLookupIndex(table);
+        }
     }
 
     private void EnsureLookupIndex(string table)
     {
-        if (!LookupIndexes.TryGetValue(table, out var index)) return;
-        try
+        if (_indexed.Contains(table)) return;
+        var made = true;
+        foreach (var index in LookupIndexes.Where(i => i.Table.Equals(table, StringComparison.OrdinalIgnoreCase)))
         {
-            Execute($"CREATE INDEX IF NOT EXISTS {index.Name} ON {table}({index.Columns})");
+            try
+            {
+                Execute($"CREATE INDEX IF NOT EXISTS {index.Name} ON {table}({index.Columns})");
+            }
+            catch (SqliteException e)
+            {
+                // Only speed depends on it (a read-only or busy file, a column missing): the game goes on without it.
+                _log.LogWarning(e, "Index {Index} not created", index.Name);
+                made = false;
+            }
         }
-        catch (SqliteException e)
-        {
-            // Only speed depends on it (a read-only or busy file): the game goes on without it.
-            _log.LogWarning(e, "Index {Index} not created", index.Name);
-        }
+        if (made) _indexed.Add(table);
     }
 }

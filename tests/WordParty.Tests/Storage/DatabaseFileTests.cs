@@ -171,6 +171,17 @@ public class DatabaseFileTests
         static string? StateOf(DataService d) => d.GetSessionDetail(d.GetLastSessionID(), "RunningTeam")[0].RunningTeam;
     }
 
+    [Theory]
+    [InlineData("SELECT * FROM content WHERE point='2' AND cat_id='5' AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1")]
+    [InlineData("SELECT * FROM content WHERE cat_id=20  AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1")]
+    [InlineData("SELECT * FROM content WHERE LENGTH(content)>22 AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1")]
+    public void Word_draws_do_not_scan_the_whole_word_bank(string sql)
+    {
+        using var game = new TestGame();
+        using (var data = game.Open()) data.DeleteTempQuestions();
+        Assert.DoesNotContain("SCAN content", Plan(game, sql));
+    }
+
     [Fact]
     public void The_newest_row_lookups_are_served_by_indexes()
     {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(WordParty.Bench.StoreBenchmarks).Assembly).Run(args);
