@@ -157,13 +157,11 @@ public sealed partial class CreateMatchForm
     private TextInput TeamField(int number, float x, float y, float w, float h)
     {
         var f = Ui.TextField($"Team{number}", "", x, y, w, h, characterLimit: 20, size: 22);
-        f.RightBar = Theme.TeamColor(number);
-        f.RightBarWidth = 6;
         const float badge = 30;
-        var labelW = w - 16 - badge - 20;
+        var labelW = w - 14 - badge - 30;
         f.PlaceholderLabel!.At(14, 0, labelW, h);
         f.TextLabel!.At(14, 0, labelW, h);
-        _teamBadges.Add(f.Add(Ui.Badge("Badge", w - 14 - badge / 2 - 6, h / 2,
+        _teamBadges.Add(f.Add(Ui.Badge("Badge", w - 14 - badge / 2, h / 2,
             number.ToString(CultureInfo.InvariantCulture), badge)));
         _teamBadges[^1].Color = Theme.TeamColor(number);
         return f;
@@ -200,6 +198,13 @@ public sealed partial class CreateMatchForm
         }
     }
 
+    // The five-second mode is played by single players, so the form speaks of players there.
+    private void ShowParticipants(bool players)
+    {
+        Find<TextLabel>("LabelTeams").Text = TextShaper.Shape(players ? "تعداد بازیکن‌ها" : "تعداد تیم‌ها");
+        Find<TextLabel>("LabelNames").Text = TextShaper.Shape(players ? "نام بازیکن‌ها" : "نام تیم‌ها");
+    }
+
     // Inactive team fields read as switched off: a greyed surface and a greyed number.
     private void ShowFieldStates()
     {
@@ -207,7 +212,6 @@ public sealed partial class CreateMatchForm
         {
             var on = Teams[i].InputEnabled;
             Teams[i].Fill = on ? Theme.White : InactiveFieldFill;
-            Teams[i].RightBar = on ? Theme.TeamColor(i + 1) : Theme.Disabled;
             _teamBadges[i].Color = on ? Theme.TeamColor(i + 1) : Theme.Disabled;
         }
     }

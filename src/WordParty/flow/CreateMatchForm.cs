@@ -145,6 +145,7 @@ public sealed partial class CreateMatchForm : SceneController
         BlurSelect.Hide();
         LabelMatchType.Text = TextShaper.Shape(GameModes.Label(mode));
         LabelMatchType.Color = LabelBlack;
+        ShowParticipants(mode == GameModes.FiveSecond);
     }
 
     /// <summary>

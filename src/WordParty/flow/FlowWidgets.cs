@@ -7,6 +7,7 @@ namespace WordParty.Flow;
 /// <summary>
 /// A label for running Persian text: it keeps the logical text and, at layout, breaks it into lines that fit its
 /// width with the real font metrics, then shapes each line. A '\n' in the text starts a new paragraph.
+/// A line breaks only at spaces; a single word wider than the label runs over.
 /// </summary>
 public sealed class WrappedLabel : TextLabel
 {
@@ -56,11 +57,16 @@ public sealed class WrappedLabel : TextLabel
         return lines;
     }
 
+    /// <summary>The label's height follows its lines, so the text starts at its top edge.</summary>
+    public bool FitHeight { get; set; } = true;
+
     protected internal override void ArrangeChildren(ITextMeasurer text)
     {
         var key = (_logical, Width, FontSize, Weight);
         if (_wrappedFor == key) return;
-        Text = string.Join('\n', Wrap(_logical, Width, FontSize, Weight, text));
+        var lines = Wrap(_logical, Width, FontSize, Weight, text);
+        Text = string.Join('\n', lines);
+        if (FitHeight) Height = lines.Count * text.LineHeight(FontSize);
         _wrappedFor = key;
     }
 }

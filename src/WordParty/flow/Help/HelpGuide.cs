@@ -136,7 +136,7 @@ public sealed class HelpGuide
         card.Add(new WrappedLabel("Body", text.Body)
         {
             FontSize = 22, Weight = FontWeight.Regular, Color = Theme.TextOnCard, Align = TextAlign.Right,
-        }.At(Theme.CardPadding, 364, inner, 340));
+        }.At(Theme.CardPadding, 376, inner, 320));
 
         const float by = h - Theme.CardPadding - Theme.MinTouchHeight;
         var half = (inner - Theme.Gap) / 2;
