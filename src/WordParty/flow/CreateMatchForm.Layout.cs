@@ -26,11 +26,12 @@ public sealed partial class CreateMatchForm
     private readonly List<Badge> _teamBadges = [];
 
     private const float CardX = Theme.Margin;
-    private const float CardY = 108;
+    private const float CardY = 100;
+    private const float CardH = 684;
     private const float CardW = Ui.ContentWidth;
     private const float Pad = Theme.CardPadding;
     private const float Inner = CardW - 2 * Pad;
-    private const float LabelW = 140;
+    private const float LabelW = 152;
     private const float ControlW = Inner - LabelW - 12;
     private const float RowH = 64;
 
@@ -39,11 +40,11 @@ public sealed partial class CreateMatchForm
         root.Add(Ui.Backdrop());
 
         // Top bar: back at the right end (Persian leads from the right), help at the left.
-        Prev = root.Add(Ui.IconButton("Prev", IconKind.Back, Canvas.Width - Theme.Margin - Theme.MinTouchHeight, 24));
-        Help = root.Add(Ui.IconButton("Help", IconKind.Help, Theme.Margin, 24));
-        root.Add(Ui.Title("Title", TextShaper.Shape("مسابقه جدید"), 100, 24, Canvas.Width - 200, Theme.MinTouchHeight));
+        Prev = root.Add(Ui.IconButton("Prev", IconKind.Back, Canvas.Width - Theme.Margin - Theme.MinTouchHeight, 20));
+        Help = root.Add(Ui.IconButton("Help", IconKind.Help, Theme.Margin, 20));
+        root.Add(Ui.Title("Title", TextShaper.Shape("مسابقه جدید"), 100, 20, Canvas.Width - 200, Theme.MinTouchHeight));
 
-        var card = root.Add(Ui.Card("FormCard", CardX, CardY, CardW, 690));
+        var card = root.Add(Ui.Card("FormCard", CardX, CardY, CardW, CardH));
 
         // Mode
         var y = 22f;
@@ -115,7 +116,7 @@ public sealed partial class CreateMatchForm
         }
 
         // The hint to choose a mode and the confirm button under the card.
-        Selectit = root.Add(Ui.Panel("Selectit", CardX + 40, CardY + 690 + 14, CardW - 80, 48, Theme.Negative, 24));
+        Selectit = root.Add(Ui.Panel("Selectit", CardX + 40, CardY + CardH + 12, CardW - 80, 48, Theme.Negative, 24));
         Selectit.Add(Ui.Label("SelectitText", TextShaper.Shape("اول نوع بازی را انتخاب کنید"), 16, 0, CardW - 112, 48,
             22, FontWeight.Bold, Theme.White, TextAlign.Center));
         Selectit.Hide();
