@@ -37,6 +37,8 @@ public static class WordPartyGame
     public static void RegisterScenes(SceneRegistry scenes)
     {
         scenes.Add<SplashScene>("SplashScene");
+        scenes.Add<Flow.CreateMatchForm>("CreateMatchForm");
+        scenes.Add<Flow.RoundsScene>("RoundsScene");
     }
 
     /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>
