@@ -37,6 +37,7 @@ public sealed class ADSInterstitial
     {
         var game = Game.Active ?? throw new InvalidOperationException("No game is running.");
         using var data = new DataService(DataService.DefaultName, game.Context);
+        data.MakeTable<Ads>();   // a database that never had an advert interval has no table yet: that reads as none
         var rows = data.ShowAdTime();
         if (rows.Count == 0) return 0;
         long sum = 0;
