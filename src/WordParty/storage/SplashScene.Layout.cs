@@ -14,7 +14,7 @@ public sealed partial class SplashScene
         var dots = root.Add(Ui.Group("TeamDots", 0, 250, Canvas.Width, 120));
         for (var i = 0; i < 6; i++)
         {
-            var dx = (i - 2.5f) * 64;
+            var dx = (2.5f - i) * 64; // team 1 at the right, where Persian starts
             var dy = MathF.Abs(i - 2.5f) * MathF.Abs(i - 2.5f) * 6;
             dots.Add(new Badge($"Team{i + 1}")
             {

@@ -107,7 +107,8 @@ public sealed partial class SplashScene : SceneController
         var context = Context;
 
         // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
-        // each key set only once its rows are in. A failure is not caught: it ends this routine and the next start tries again.
+        // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the
+        // start-up goes on: a missing database must not hold the players on this screen.
         if (settings.GetString("SplashFirstS7") == "0")
         {
             var seeding = Task.Run(() =>
@@ -117,8 +118,7 @@ public sealed partial class SplashScene : SceneController
                 for (var i = 0; i < TeamNames.Count; i++) data.InsertTeam(Place(i + 1), TeamNames[i]);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            seeding.GetAwaiter().GetResult();
-            settings.SetString("SplashFirstS7", "1");
+            if (Seeded(seeding, "team names")) settings.SetString("SplashFirstS7", "1");
         }
         if (settings.GetString("SplashFirstT7") == "0")
         {
@@ -128,8 +128,7 @@ public sealed partial class SplashScene : SceneController
                 for (var i = 0; i < PlayerNames.Count; i++) data.InsertTeam(Place(i + 7), PlayerNames[i]);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            seeding.GetAwaiter().GetResult();
-            settings.SetString("SplashFirstT7", "1");
+            if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
         }
 
         var check = DataFetch.isOnline(Context.App, _leaving.Token);
@@ -139,6 +138,13 @@ public sealed partial class SplashScene : SceneController
         internet = online ? 2 : 1;
 
         AdNetworks.For(Game).Initialize(Context.App.AdAppKey);
+    }
+
+    private bool Seeded(Task seeding, string what)
+    {
+        if (seeding.IsCompletedSuccessfully) return true;
+        Log.LogError(seeding.Exception?.GetBaseException(), "Seeding the default {What} failed; the next start tries again", what);
+        return false;
     }
 
     private IEnumerator RequestConfiguration()

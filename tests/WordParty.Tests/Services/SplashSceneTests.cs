@@ -341,6 +341,19 @@ public sealed class SplashSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_database_that_cannot_be_seeded_is_logged_and_the_start_up_still_reaches_the_menu()
+    {
+        using var h = ServiceKit.BootSplash(_ => { }, prepare: dir =>
+            File.WriteAllText(Path.Combine(dir, DataService.DefaultName), "this is not a database file at all"));
+        h.AwaitCheck();
+        h.Advance(3.1);
+        Assert.Equal("MainScene", h.Scene);
+        Assert.Equal("0", h.Settings.GetString("SplashFirstS7"));
+        Assert.Equal("0", h.Settings.GetString("SplashFirstT7"));
+        Assert.Contains("Seeding the default team names failed; the next start tries again", h.LogMessages);
+    }
+
+    [Fact]
     public void Frames_go_on_while_the_check_waits_and_the_frame_routine_does_nothing_meanwhile()
     {
         _server.MapSilent("/check");

@@ -25,7 +25,7 @@ public sealed class HouseAdCard : Panel
         new(PromoKind.OwnWords, Rgba.Hex("#7C5CFF"), "کلمه‌های خودتان!",
             "از منوی اصلی به بخش کلمه‌های من بروید، کلمه‌های دلخواهتان را اضافه کنید و با دوستانتان بازی کنید."),
         new(PromoKind.FiveSecondMode, Rgba.Hex("#2EC4B6"), "حالت پنج ثانیه",
-            "فقط پنج ثانیه وقت دارید تا سه چیز را نام ببرید. در بازی جدید این حالت را انتخاب کنید و سرعتتان را نشان دهید!"),
+            "فقط پنج ثانیه وقت دارید تا سه چیز را نام ببرید. در بازی جدید این حالت را انتخاب کنید!"),
         new(PromoKind.GoldenRound, Rgba.Hex("#FFB020"), "دور طلایی",
             "امتیاز تیم‌ها مساوی شد؟ دور طلایی برنده را مشخص می‌کند. هیجان تا آخرین کلمه ادامه دارد!"),
     ];
@@ -52,7 +52,7 @@ public sealed class HouseAdCard : Panel
         ad.Card = card;
 
         const float pad = Theme.CardPadding;
-        const float bannerW = CardW - 2 * pad, bannerH = 360;
+        const float bannerW = CardW - 2 * pad, bannerH = 400;
         var banner = card.Add(Ui.Panel("HouseAdBanner", pad, pad, bannerW, bannerH, promo.Color, 20));
         banner.Add(new PromoArt("HouseAdArt", promo.Kind).At(0, 20, bannerW, bannerH - 40));
 
@@ -64,7 +64,7 @@ public sealed class HouseAdCard : Panel
         tag.Add(Ui.Label("HouseAdTagText", tagText, 0, 0, tagW, 40, Theme.SmallSize, FontWeight.Bold, Theme.White, TextAlign.Center));
 
         card.Add(Ui.Title("HouseAdTitle", TextShaper.Shape(promo.Title), pad, pad + bannerH + 28, bannerW, 64, Theme.TextOnCard));
-        card.Add(Ui.Body("HouseAdBody", TextShaper.ShapeParagraph(promo.Body, 30), pad + 8, pad + bannerH + 104, bannerW - 16, 200,
+        card.Add(Ui.Body("HouseAdBody", TextShaper.ShapeParagraph(promo.Body, 34), pad + 8, pad + bannerH + 100, bannerW - 16, 170,
             Theme.TextOnCardSecondary, TextAlign.Center));
 
         const float buttonW = 300, buttonY = CardH - pad - Theme.ButtonHeight;
@@ -114,9 +114,9 @@ public sealed class PromoArt(string name, PromoKind kind) : Widget(name)
         for (var i = 0; i < 6; i++)
         {
             var a = (float)(dc.Time * 0.5 + i * Math.PI / 3);
-            var p = new Vec2(c.X + MathF.Cos(a) * s * 1.45f, c.Y + MathF.Sin(a) * s * 0.78f);
-            r.FillCircle(p, s * 0.11f, dc.Fade(Theme.TeamColors[i]));
-            r.StrokeCircle(p, s * 0.11f, dc.Fade(Theme.White), Math.Max(1.5f, s * 0.02f));
+            var p = new Vec2(c.X + MathF.Cos(a) * s * 1.12f, c.Y + MathF.Sin(a) * s * 0.80f);
+            r.FillCircle(p, s * 0.12f, dc.Fade(Theme.White));
+            r.FillCircle(p, s * 0.09f, dc.Fade(Theme.TeamColors[i]));
         }
 
         r.FillCircle(c, s * 0.72f, dc.Fade(Theme.White.WithAlpha(0.22f)));
