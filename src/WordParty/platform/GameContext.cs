@@ -75,6 +75,13 @@ public sealed class AppSettings
     public string SupportChatUrl { get; set; } = "";
     public string ChannelUrl { get; set; } = "";
     public string ProfileUrl { get; set; } = "";
+    /// <summary>How long the connectivity check waits for the check page, in seconds.</summary>
+    public double OnlineCheckTimeoutSeconds { get; set; } = 5;
+    /// <summary>
+    /// The longest wait for the remote settings and the pictures, in seconds: the configuration request and each picture
+    /// download give up after it, and the start-up screen goes on to the main menu at most this long after the answer.
+    /// </summary>
+    public double RemoteWaitSeconds { get; set; } = 8;
 }
 
 /// <summary>

@@ -14,7 +14,7 @@ public sealed partial class SplashScene
         var dots = root.Add(Ui.Group("TeamDots", 0, 250, Canvas.Width, 120));
         for (var i = 0; i < 6; i++)
         {
-            var dx = (i - 2.5f) * 64;
+            var dx = (2.5f - i) * 64; // team 1 at the right, where Persian starts
             var dy = MathF.Abs(i - 2.5f) * MathF.Abs(i - 2.5f) * 6;
             dots.Add(new Badge($"Team{i + 1}")
             {
@@ -25,6 +25,8 @@ public sealed partial class SplashScene
 
         Title = root.Add(Ui.Label("Title", TextShaper.Shape("پارتی کلمات"), Theme.Margin, 390, Ui.ContentWidth, 110,
             72, FontWeight.Bold, Theme.TextOnBackground, TextAlign.Center));
+        root.Add(Ui.Label("Subtitle", TextShaper.Shape("بازی گروهی با کلمه‌ها"), Theme.Margin, 500, Ui.ContentWidth, 48,
+            Theme.BodySize, FontWeight.Regular, Theme.TextOnBackgroundSecondary, TextAlign.Center));
         Loading = root.Add(Ui.Loading("Loading", Canvas.Width / 2, 640, 160, 48, Theme.Golden));
     }
 }

@@ -1,15 +1,250 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using WordParty.Menu;
+using WordParty.Platform.Ads;
 using WordParty.Platform.Engine;
+using WordParty.Platform.Http;
+using WordParty.State;
 
 namespace WordParty.Storage;
 
-/// <summary>The start-up screen: the game's title and a loading animation while the game gets ready.</summary>
+/// <summary>
+/// The start-up screen. It prepares the settings store and seeds the default names on the first run, checks the
+/// connection, reads the remote settings, downloads the pictures they switch on, initialises the ad network and hands
+/// over to "MainScene". The window never freezes meanwhile: the first-use database work, the connectivity check and
+/// every request run off the frame loop and are picked up by routines when they are done.
+/// </summary>
 public sealed partial class SplashScene : SceneController
 {
+    public const string NextScene = "MainScene";
+    public const string FetchPath = "/fetch.php?user=1";
+    public const string UserAgent =
+        "Mozilla/5.0 (Windows NT 10.0; WOW64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/55.0.2883.87 Safari/537.36";
+    /// <summary>The largest configuration answer read; the real one is a few hundred bytes.</summary>
+    public const long MaxConfigBytes = 256 * 1024;
+
+    /// <summary>Default names of the team places "1" to "6".</summary>
+    public static readonly IReadOnlyList<string> TeamNames = ["تیم اول", "تیم دوم", "تیم سوم", "تیم چهارم", "تیم پنجم", "تیم ششم"];
+    /// <summary>Default names of the five-second players, places "7" to "12".</summary>
+    public static readonly IReadOnlyList<string> PlayerNames = ["نفر اول", "نفر دوم", "نفر سوم", "نفر چهارم", "نفر پنجم", "نفر ششم"];
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
     private TextLabel Title = null!;
     private LoadingDots Loading = null!;
+    private readonly CancellationTokenSource _leaving = new();
+    private double _sinceAnswer;
+    private int _downloadsStarted, _downloadsFinished;
+
+    /// <summary>Seconds left before the screen may hand over; counted down in the states 1 and 3 to 5.</summary>
+    public double TimeRemain { get; private set; } = 3;
+
+    /// <summary>
+    /// The connectivity state: 0 until the check answers, 1 offline, 2 online with the configuration requested,
+    /// 3 configuration read, 4 one picture arrived, 5 both arrived.
+    /// </summary>
+    public int internet { get; private set; }
+
+    /// <summary>1 once the configuration request has been started.</summary>
+    public int started { get; private set; }
 
     protected override void Start()
     {
         TargetFrameRate = 60;
+        PrepareSettings();
+        StartRoutine(FirstUseThenCheck());
+    }
+
+    protected override void OnLeave() => _leaving.Cancel();
+
+    protected override void Update(double deltaSeconds)
+    {
+        switch (internet)
+        {
+            case 0:
+                break;
+            case 1:
+                TimeRemain -= deltaSeconds;
+                if (TimeRemain <= 0) ChangeScene(NextScene);
+                break;
+            case 2:
+                if (started == 0)
+                {
+                    started = 1;
+                    StartRoutine(RequestConfiguration());
+                }
+                break;
+            case 3 or 4 or 5:
+                TimeRemain -= deltaSeconds;
+                _sinceAnswer += deltaSeconds;
+                if (TimeRemain <= 0) HandOverWhenPicturesAreIn();
+                break;
+        }
+    }
+
+    // Steps 1 and 2: only settings keys, on the main thread.
+    private void PrepareSettings()
+    {
+        var settings = Context.Settings;
+        if (settings.GetString("V12") == "0")
+        {
+            settings.DeleteAll();
+            settings.SetString("V12", "1");
+            settings.SetString(AdPlacement.LastDateKey, AdPlacement.FormatDate(Context.Clock.Now.AddMinutes(1)));
+        }
+        if (settings.GetString("SplashFirst") == "0")
+        {
+            settings.SetString("LastMatch", "0");
+            settings.SetString("SplashFirst", "1");
+        }
+    }
+
+    private IEnumerator FirstUseThenCheck()
+    {
+        var settings = Context.Settings;
+        var context = Context;
+
+        // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
+        // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the
+        // start-up goes on: a missing database must not hold the players on this screen.
+        if (settings.GetString("SplashFirstS7") == "0")
+        {
+            var seeding = Task.Run(() =>
+            {
+                using var data = new DataService(DataService.DefaultName, context);
+                data.InsertCategory("0", "0", "0", "0");
+                for (var i = 0; i < TeamNames.Count; i++) data.InsertTeam(Place(i + 1), TeamNames[i]);
+            });
+            yield return Wait.Until(() => seeding.IsCompleted);
+            if (Seeded(seeding, "team names")) settings.SetString("SplashFirstS7", "1");
+        }
+        if (settings.GetString("SplashFirstT7") == "0")
+        {
+            var seeding = Task.Run(() =>
+            {
+                using var data = new DataService(DataService.DefaultName, context);
+                for (var i = 0; i < PlayerNames.Count; i++) data.InsertTeam(Place(i + 7), PlayerNames[i]);
+            });
+            yield return Wait.Until(() => seeding.IsCompleted);
+            if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
+        }
+
+        var check = DataFetch.isOnline(Context.App, _leaving.Token);
+        yield return Wait.Until(() => check.IsCompleted);
+        var online = check.IsCompletedSuccessfully && check.Result;
+        Log.LogInformation("Connectivity check: {State}", online ? "online" : "offline");
+        internet = online ? 2 : 1;
+
+        AdNetworks.For(Game).Initialize(Context.App.AdAppKey);
+    }
+
+    private bool Seeded(Task seeding, string what)
+    {
+        if (seeding.IsCompletedSuccessfully) return true;
+        Log.LogError(seeding.Exception?.GetBaseException(), "Seeding the default {What} failed; the next start tries again", what);
+        return false;
+    }
+
+    private IEnumerator RequestConfiguration()
+    {
+        var server = Context.App.ConfigServer;
+        if (!GameHttp.TryWebAddress(server, out var uri, out _) || !GameHttp.IsSecureOrLoopback(uri))
+        {
+            // Remote settings decide which pictures are fetched and which link a tap opens: never over plain http.
+            Log.LogWarning("Remote settings skipped: the configuration server must be an https address, not \"{Server}\"", server);
+            internet = 1;
+            yield break;
+        }
+
+        var request = GameHttp.GetBytesAsync(server.Trim().TrimEnd('/') + FetchPath,
+            TimeSpan.FromSeconds(Context.App.RemoteWaitSeconds), MaxConfigBytes,
+            new Dictionary<string, string> { ["User-Agent"] = UserAgent }, _leaving.Token);
+        yield return Wait.Until(() => request.IsCompleted);
+        var answer = request.Result;
+
+        if (!answer.Ok)
+        {
+            Log.LogInformation("testing: WWW Error: {Error}{Body}", answer.Error, ForLog(answer.BodyText));
+            ChangeScene(NextScene);
+            yield break;
+        }
+
+        FetchData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<FetchData>(answer.Body, Json);
+        }
+        catch (JsonException e)
+        {
+            data = null;
+            Log.LogWarning("Remote settings unreadable ({Reason}); going on to the main menu", e.Message);
+        }
+        if (data is null)
+        {
+            ChangeScene(NextScene);
+            yield break;
+        }
+
+        Copy(data);
+        if (Variables.adactive == "1") StartDownload(Variables.adimage, 1);
+        if (Variables.eventstatus == "1") StartDownload(Variables.eventimage, 2);
+        Variables.loaded = 1;
+        TimeRemain = 2;
+        internet = 3;
+    }
+
+    private void StartDownload(string url, int type)
+    {
+        _downloadsStarted++;
+        StartRoutine(DataFetch.loadSpriteImageFromUrl(url, type,
+            arrived: () => internet++, finished: () => _downloadsFinished++, cancel: _leaving.Token));
+    }
+
+    private void HandOverWhenPicturesAreIn()
+    {
+        var ad = Variables.adactive == "1";
+        var ev = Variables.eventstatus == "1";
+        if ((ad && ev && internet == 5) || (ad != ev && internet == 4) || (!ad && !ev))
+        {
+            ChangeScene(NextScene);
+        }
+        else if (_downloadsFinished >= _downloadsStarted)
+        {
+            Log.LogInformation("A picture did not arrive; going on to the main menu");
+            ChangeScene(NextScene);
+        }
+        else if (_sinceAnswer >= Context.App.RemoteWaitSeconds)
+        {
+            Log.LogInformation("Pictures still missing after {Seconds} s; going on to the main menu", Context.App.RemoteWaitSeconds);
+            ChangeScene(NextScene);
+        }
+        Log.LogInformation("{Internet}", internet);
+    }
+
+    // A member without a value leaves the game-wide field at its start value: flags off, this build's version, no lines.
+    private static void Copy(FetchData data)
+    {
+        Variables.updateforce = data.updateforce ?? "0";
+        Variables.updateversion = data.updateversion ?? Variables.ThisVersion;
+        Variables.updatedescrb = data.updatedescrb?.Where(l => l is not null).Select(l => l!).ToList();
+        Variables.adactive = data.adactive ?? "0";
+        Variables.adlink = data.adlink ?? "0";
+        Variables.adimage = data.adimage ?? "0";
+        Variables.eventstatus = data.eventstatus ?? "0";
+        Variables.eventimage = data.eventimage ?? "0";
+    }
+
+    private static string Place(int place) => place.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // What a server sent goes into the log on one line and not at any length.
+    private static string ForLog(string body)
+    {
+        if (body.Length == 0) return "";
+        var sb = new StringBuilder(" ");
+        foreach (var ch in body.Length > 200 ? body[..200] : body) sb.Append(char.IsControl(ch) ? ' ' : ch);
+        if (body.Length > 200) sb.Append('…');
+        return sb.ToString();
     }
 }

@@ -9,11 +9,13 @@ namespace WordParty.Platform.Engine;
 /// <item>the clock moves on by the frame time; the back-key flag of the last frame clears;</item>
 /// <item>input events, in the order they happened (taps reach buttons, keys reach the focused field, Escape sets <see cref="BackPressed"/>);</item>
 /// <item>the scene's per-frame routine (<see cref="SceneController"/>.Update), then its timed routines;</item>
+/// <item>the overlay's per-frame services (<see cref="OverlayLayer.Updated"/>);</item>
 /// <item>animations;</item>
 /// <item>a pending scene switch;</item>
 /// <item>layout (containers place their children, world rectangles are computed).</item>
 /// </list>
-/// <see cref="Draw"/> then draws the tree and changes nothing.
+/// <see cref="Draw"/> then draws the tree, then the <see cref="Overlay"/> over it, and changes nothing.
+/// While the overlay shows something it takes the input instead of the scene.
 /// </summary>
 public sealed class Game : IGameLoop
 {
@@ -56,6 +58,10 @@ public sealed class Game : IGameLoop
     public SoundSystem Sounds { get; }
     /// <summary>The current scene's routines; a new runner per scene, so nothing of the old scene resumes.</summary>
     public RoutineRunner Routines { get; private set; }
+    /// <summary>The layer above every scene (adverts); it outlives scene switches.</summary>
+    public OverlayLayer Overlay { get; } = new();
+    /// <summary>The tree that input goes to now: the overlay while it is active, else the scene's.</summary>
+    public Widget? InputRoot => Overlay.IsActive ? Overlay.Root : _controller?.Root;
 
     /// <summary>Errors in handlers and routines are thrown out of <see cref="Frame"/> (tests) instead of logged (play).</summary>
     public bool RethrowErrors { get; set; }
@@ -134,6 +140,8 @@ public sealed class Game : IGameLoop
             if (ReferenceEquals(c, _controller)) Routines.Tick();
         }
 
+        Guard(() => Overlay.Tick(deltaSeconds), "overlay");
+
         Animations.Tick();
 
         if (_pending is { } next)
@@ -147,13 +155,14 @@ public sealed class Game : IGameLoop
             if (_focused is { } f && !f.IsShownInTree) Unfocus();
             WidgetTree.Layout(now.Root, Host.Text);
         }
+        WidgetTree.Layout(Overlay.Root, Host.Text);
         Sounds.Update();
     }
 
     public void Draw(IRenderer renderer)
     {
-        if (_controller is null) return;
-        WidgetTree.Draw(_controller.Root, new DrawContext(renderer, Host.Text, Clock.Time));
+        if (_controller is not null) WidgetTree.Draw(_controller.Root, new DrawContext(renderer, Host.Text, Clock.Time));
+        if (Overlay.IsActive) WidgetTree.Draw(Overlay.Root, new DrawContext(renderer, Host.Text, Clock.Time));
     }
 
     // ----- scenes -----
@@ -209,7 +218,14 @@ public sealed class Game : IGameLoop
     private void Dispatch(InputEvent e)
     {
         if (_controller is null) return;
-        var root = _controller.Root;
+        if (Overlay.IsActive)
+        {
+            // Modal: nothing reaches the scene, typing included.
+            if (_focused is not null) Unfocus();
+            if (e is KeyPressed { Key: GameKey.Back }) { Overlay.Back(); return; }
+            if (e is TextTyped or TextPasted or KeyPressed) return;
+        }
+        var root = InputRoot!;
         switch (e)
         {
             case PointerDown d:

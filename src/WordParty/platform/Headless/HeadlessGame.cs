@@ -25,6 +25,8 @@ public sealed class HeadlessOptions
     public bool RethrowErrors { get; init; } = true;
     /// <summary>A data directory to use instead of a fresh temp one (kept on dispose).</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>Changes the application settings (server addresses, time limits) before the first scene opens.</summary>
+    public Action<AppSettings>? ConfigureApp { get; init; }
 }
 
 /// <summary>
@@ -51,9 +53,10 @@ public sealed class HeadlessGame : IDisposable
         Opener = new RecordingUrlOpener();
         Text = new ApproximateTextMeasurer();
         Images = new HeaderImageDecoder();
+        Intents = new RecordingIntentLauncher(Opener);
         Game? game = null;
         Audio = new HeadlessAudioBackend(() => game?.Clock.Time ?? 0, options.AudioAvailable);
-        var host = new HostServices(Text, Audio, Images, Opener);
+        var host = new HostServices(Text, Audio, Images, Opener) { Intents = Intents };
         game = WordPartyGame.Build(host, new GameStartOptions(AppContext.BaseDirectory, DataDirectory), new GameBuildOptions
         {
             FirstScene = scene,
@@ -63,7 +66,11 @@ public sealed class HeadlessGame : IDisposable
             Random = new SystemRandomSource(options.RandomSeed),
             Environment = _ => null,
             RethrowErrors = options.RethrowErrors,
-            BeforeFirstScene = g => g.Sounds.Played += p => _sounds.Add(p),
+            BeforeFirstScene = g =>
+            {
+                g.Sounds.Played += p => _sounds.Add(p);
+                options.ConfigureApp?.Invoke(g.Context.App);
+            },
         });
         Game = game;
     }
@@ -85,6 +92,8 @@ public sealed class HeadlessGame : IDisposable
     public RecordingUrlOpener Opener { get; }
     public ApproximateTextMeasurer Text { get; }
     public HeaderImageDecoder Images { get; }
+    /// <summary>Every intent the game started, taken or not.</summary>
+    public RecordingIntentLauncher Intents { get; }
     public HeadlessAudioBackend Audio { get; }
     /// <summary>Every voice sound players started, with the player's name, clip, loop or once.</summary>
     public IReadOnlyList<SoundPlayed> Sounds => _sounds;
@@ -192,16 +201,20 @@ public sealed class HeadlessGame : IDisposable
 
     private Widget RootOrThrow => Game.Root ?? throw new InvalidOperationException("No scene is open.");
 
-    /// <summary>The widget of that name (or path "A/B"), hidden ones included.</summary>
+    /// <summary>
+    /// The widget of that name (or path "A/B"), hidden ones included: the scene's first, then the overlay's.
+    /// </summary>
     /// <exception cref="WidgetNotFoundException">No such widget.</exception>
-    public Widget Widget(string name) => RootOrThrow.Find(name) ?? throw new WidgetNotFoundException($"No widget '{name}' in scene {Scene}.");
+    public Widget Widget(string name) => Find(name) ?? throw new WidgetNotFoundException($"No widget '{name}' in scene {Scene} or on the overlay.");
 
-    public T Get<T>(string name) where T : Widget => RootOrThrow.Get<T>(name);
+    public T Get<T>(string name) where T : Widget =>
+        RootOrThrow.Find(name) is null && Game.Overlay.Root.Find(name) is not null ? Game.Overlay.Root.Get<T>(name) : RootOrThrow.Get<T>(name);
 
-    public Widget? Find(string name) => RootOrThrow.Find(name);
+    public Widget? Find(string name) => RootOrThrow.Find(name) ?? Game.Overlay.Root.Find(name);
 
-    /// <summary>Every widget of that name, in tree order (copies of a template share one).</summary>
-    public IReadOnlyList<Widget> All(string name) => RootOrThrow.Descendants().Where(w => w.Name == name).ToArray();
+    /// <summary>Every widget of that name, in tree order (copies of a template share one), the overlay's last.</summary>
+    public IReadOnlyList<Widget> All(string name) =>
+        RootOrThrow.Descendants().Concat(Game.Overlay.Root.Descendants()).Where(w => w.Name == name).ToArray();
 
     public WidgetState State(string name) => StateOf(Widget(name));
 
@@ -228,7 +241,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Whether a tap at <paramref name="at"/> would reach <paramref name="widget"/> and make it act.</summary>
     public bool WillTake(Widget widget, Vec2 at)
     {
-        var root = Game.Root;
+        var root = Game.InputRoot;
         if (root is null) return false;
         Widget? target = null;
         for (var w = WidgetTree.HitTest(root, at); w is not null; w = w.Parent)

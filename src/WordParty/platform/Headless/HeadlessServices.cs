@@ -157,6 +157,33 @@ public sealed class RecordingUrlOpener : IUrlOpener
     }
 }
 
+/// <summary>
+/// Records every intent the game started, then answers as a computer does (web links go to the link opener, store
+/// schemes find no application) unless <see cref="Accepts"/> says otherwise.
+/// </summary>
+public sealed class RecordingIntentLauncher(IUrlOpener opener) : Intents.IIntentLauncher
+{
+    private readonly List<Intents.Intent> _started = [];
+    private readonly Intents.DesktopIntentLauncher _desktop = new(opener);
+
+    /// <summary>Every intent asked for, in order, whether an application took it or not.</summary>
+    public IReadOnlyList<Intents.Intent> Started => _started;
+
+    /// <summary>When set, decides alone whether an application takes the intent (an installed store, say); nothing is opened.</summary>
+    public Func<Intents.Intent, bool>? Accepts { get; set; }
+
+    public void startActivity(Intents.Intent intent)
+    {
+        _started.Add(intent);
+        if (Accepts is { } accepts)
+        {
+            if (!accepts(intent)) throw Intents.ActivityNotFoundException.For(intent);
+            return;
+        }
+        _desktop.startActivity(intent);
+    }
+}
+
 /// <summary>A wall clock a test sets by hand.</summary>
 public sealed class FakeWallClock(DateTime now) : IWallClock
 {

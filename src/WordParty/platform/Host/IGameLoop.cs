@@ -33,7 +33,14 @@ public sealed record HostServices(
     ITextMeasurer Text,
     IAudioBackend Audio,
     IImageDecoder Images,
-    IUrlOpener Opener);
+    IUrlOpener Opener)
+{
+    /// <summary>
+    /// Starts the intents that leave the game for another application (store pages, social links). Null uses the
+    /// desktop's: web links open through <see cref="Opener"/>, every other intent finds no application.
+    /// </summary>
+    public Intents.IIntentLauncher? Intents { get; init; }
+}
 
 /// <summary>How a host asks for the game to be built.</summary>
 /// <param name="BaseDirectory">The folder of the executable: appsettings.json and assets/ live there.</param>
