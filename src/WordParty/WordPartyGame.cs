@@ -37,6 +37,7 @@ public static class WordPartyGame
     public static void RegisterScenes(SceneRegistry scenes)
     {
         scenes.Add<SplashScene>("SplashScene");
+        scenes.Add<Menu.MainScene>("MainScene");
     }
 
     /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>
@@ -57,6 +58,7 @@ public static class WordPartyGame
         RegisterScenes(scenes);
         build.ExtraScenes?.Invoke(scenes);
         var game = new Game(context, host, scenes) { RethrowErrors = build.RethrowErrors };
+        SoundsControll.Install(game);
         build.BeforeFirstScene?.Invoke(game);
         game.OpenScene(build.FirstScene);
         return game;
