@@ -39,6 +39,7 @@ public static class WordPartyGame
         scenes.Add<SplashScene>("SplashScene");
         scenes.Add<Flow.CreateMatchForm>("CreateMatchForm");
         scenes.Add<Flow.RoundsScene>("RoundsScene");
+        scenes.Add<Menu.MainScene>("MainScene");
     }
 
     /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>
@@ -59,6 +60,7 @@ public static class WordPartyGame
         RegisterScenes(scenes);
         build.ExtraScenes?.Invoke(scenes);
         var game = new Game(context, host, scenes) { RethrowErrors = build.RethrowErrors };
+        SoundsControll.Install(game);
         build.BeforeFirstScene?.Invoke(game);
         game.OpenScene(build.FirstScene);
         return game;

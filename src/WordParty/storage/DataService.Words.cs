@@ -165,7 +165,8 @@ public sealed partial class DataService
 
     public void DeleteWord(int ID) => Execute("DELETE FROM content WHERE ID=" + Int(ID));
 
-    public List<Words> getAddedWordsList() => Query<Words>("SELECT * FROM content WHERE cat_id='9999'");
+    // The lookup index on (cat_id, point) would otherwise hand the rows back grouped by difficulty, not in the order added.
+    public List<Words> getAddedWordsList() => Query<Words>("SELECT * FROM content WHERE cat_id='9999' ORDER BY ID");
 
     public int CountAddedWordsList() => CountRows("SELECT * FROM content WHERE cat_id='9999'");
 

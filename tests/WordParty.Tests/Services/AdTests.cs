@@ -93,7 +93,7 @@ public sealed class AdTests : IDisposable
     {
         using var h = HeadlessGame.Boot("SplashScene", scenes =>
         {
-            scenes.Add<BareScene>(SplashScene.NextScene);
+            scenes.Set<BareScene>(SplashScene.NextScene);
             scenes.Add("AdScreen", () => new ActionScene(_ => AdPlacement.CheckAds(Interstitial, Video)));
         }, new HeadlessOptions
         {

@@ -45,7 +45,7 @@ internal static class ServiceKit
     /// <summary>Boots the start-up screen with a fresh database in the data directory and a bare "MainScene".</summary>
     public static HeadlessGame BootSplash(Action<AppSettings> configure, string? dataDirectory = null, Action<string>? prepare = null)
     {
-        return HeadlessGame.Boot("SplashScene", scenes => scenes.Add<BareScene>(SplashScene.NextScene), new HeadlessOptions
+        return HeadlessGame.Boot("SplashScene", scenes => scenes.Set<BareScene>(SplashScene.NextScene), new HeadlessOptions
         {
             DataDirectory = dataDirectory,
             PrepareDataDirectory = dir =>

@@ -49,4 +49,16 @@ public class OwnWordsTests
         Assert.Equal(["یک", "دوتا"], data.getAddedWordsList().Select(w => w.content));
         Assert.Equal(ShippedDatabase.Content.Length + 2, game.Count("SELECT COUNT(*) FROM content"));
     }
+
+    [Fact]
+    public void Own_words_list_in_the_order_they_were_added_whatever_their_difficulty()
+    {
+        using var game = new TestGame();
+        using var data = game.Open();
+        data.AddWord("سه", 3);
+        data.AddWord("یک", 1);
+        data.AddWord("دو", 2);
+        data.AddWord("باز سه", 3);
+        Assert.Equal(["سه", "یک", "دو", "باز سه"], data.getAddedWordsList().Select(w => w.content));
+    }
 }

@@ -86,6 +86,13 @@ public sealed class Game : IGameLoop
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Raised when a player's tap clicks a shown, tappable button, just before the button's handlers run. A handler
+    /// added to the button from here runs in this same click. Clicks made from code (<see cref="Button.Click"/>) do not
+    /// raise it.
+    /// </summary>
+    public event Action<Button>? ButtonClicking;
+
     public void Quit()
     {
         if (!QuitRequested) Context.Log.LogInformation("Quit requested");
@@ -258,7 +265,11 @@ public sealed class Game : IGameLoop
                 if (target is null) break;
                 var under = ClickTarget(WidgetTree.HitTest(root, u.Position));
                 if (!ReferenceEquals(under, target)) break;
-                if (target is Button button) button.Click();
+                if (target is Button button)
+                {
+                    if (button.Tappable && button.IsShownInTree) ButtonClicking?.Invoke(button);
+                    button.Click();
+                }
                 else if (target is TextInput input && input.InputEnabled) Focus(input);
                 break;
             case Wheel w:

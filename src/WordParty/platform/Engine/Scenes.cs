@@ -105,6 +105,21 @@ public sealed class SceneRegistry
         return this;
     }
 
+    /// <summary>
+    /// Registers a scene under a name, replacing the one already there. Tests use it to put a stand-in in place of a
+    /// screen they are not testing; the game itself registers with <see cref="Add(string, Func{SceneController})"/>.
+    /// </summary>
+    public SceneRegistry Set(string name, Func<SceneController> factory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(factory);
+        _factories[name] = factory;
+        return this;
+    }
+
+    /// <summary>Like <see cref="Set(string, Func{SceneController})"/> for a controller with a parameterless constructor.</summary>
+    public SceneRegistry Set<T>(string name) where T : SceneController, new() => Set(name, () => new T());
+
     /// <summary>Registers a scene whose controller has a parameterless constructor.</summary>
     public SceneRegistry Add<T>(string name) where T : SceneController, new() => Add(name, () => new T());
 

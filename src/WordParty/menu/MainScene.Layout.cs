@@ -1,0 +1,151 @@
+using WordParty.Platform.Engine;
+using WordParty.Platform.Host;
+using WordParty.Platform.Text;
+
+namespace WordParty.Menu;
+
+public sealed partial class MainScene
+{
+    private Button StartGame = null!;
+    /// <summary>Entry 0 shows while the sound is on and switches it off; entry 1 the other way round.</summary>
+    private readonly Button[] SoundControll = new Button[2];
+    private Button Helpme = null!;
+    private new Button Quit = null!;
+    private Dialog panelWelcome = null!;
+    private Button WelcomeButton = null!;
+    private Widget UnendedSection = null!;
+    private Panel CountinuePanel = null!;
+    private TextLabel UnendedRound = null!;
+    private Button SureCountine = null!;
+    private Button AddWordNormall = null!;
+    private Button AddWordSmall = null!;
+    private Dialog AddWordPanel = null!;
+    private Widget ADSS = null!;
+    private ImageBox ADSSImage = null!;
+    private Button ADSSButton = null!;
+    private FestivePicture events = null!;
+    private Dialog UpdateDialoge = null!;
+    private Dialog ConfirmExit = null!;
+    private Button SureExit = null!;
+    private Button NoExit = null!;
+
+    private TextLabel Footer = null!;
+
+    private const float M = Theme.Margin;
+    private const float StartHeight = 88;
+    private const float RowHeight = 84;
+    private const float BannerTop = 724;
+    private const string StartLabel = "شروع بازی";
+    private const float W = Ui.ContentWidth;
+
+    private static readonly string[] WelcomeText =
+    [
+        "پارتی کلمات یک بازی گروهی برای دورهمی‌هاست.",
+        "تیم‌ها به نوبت بازی می‌کنند: یک نفر کلمه‌ای را که روی صفحه می‌بیند با ادا، توضیح یا صدا نشان می‌دهد " +
+        "و هم‌تیمی‌هایش پیش از تمام شدن وقت حدسش می‌زنند.",
+        "هر کلمه امتیاز دارد و تیمی که بیشترین امتیاز را بگیرد برنده است.",
+    ];
+
+    protected override void BuildLayout(SceneRoot root)
+    {
+        root.Add(Ui.Backdrop());
+
+        // Top bar: quit at the left; sound and support at the right, where a right-to-left eye starts.
+        const float icon = Theme.MinTouchHeight;
+        Quit = root.Add(Ui.IconButton("Quit", IconKind.Quit, M, M, icon));
+        SoundControll[0] = root.Add(Ui.IconButton("SoundControll0", IconKind.SoundOn, Canvas.Width - M - icon, M, icon));
+        SoundControll[1] = root.Add(Ui.IconButton("SoundControll1", IconKind.SoundOff, Canvas.Width - M - icon, M, icon));
+        Helpme = root.Add(Ui.IconButton("Helpme", IconKind.Help, Canvas.Width - M - 2 * icon - Theme.Gap, M, icon));
+
+        root.Add(Ui.Label("Title", TextShaper.Shape("پارتی کلمات"), M, 100, W, 84, 64, FontWeight.Bold, Theme.TextOnBackground, TextAlign.Center));
+        root.Add(Ui.Label("Tagline", TextShaper.Shape("بازی گروهی حدس کلمه"), M, 182, W, 34, Theme.SmallSize + 2, FontWeight.Regular,
+            Theme.TextOnBackgroundSecondary, TextAlign.Center));
+
+        events = root.Add(new FestivePicture("events", "وقت بازیه!", "دوستانت را جمع کن"));
+
+        StartGame = root.Add(Ui.PrimaryButton("StartGame", TextShaper.Shape(StartLabel), M, 0, W, StartHeight));
+        StartGame.FindFirst<TextLabel>()!.FontSize = 36;
+
+        AddWordNormall = root.Add(Ui.SecondaryButton("AddWordNormall", TextShaper.Shape("کلمه‌های من"), M, 0, W, RowHeight));
+
+        // The resume offer takes the my-words row: the offer at the right, my words made small at the left.
+        const float smallW = 176;
+        var offerW = W - smallW - Theme.Gap;
+        UnendedSection = root.Add(Ui.Group("UnendedSection", M + smallW + Theme.Gap, 0, offerW, RowHeight));
+        CountinuePanel = UnendedSection.Add(Ui.Panel("CountinuePanel", 0, 0, offerW, RowHeight, Theme.Positive, RowHeight / 2));
+        SureCountine = CountinuePanel.Add(Ui.PositiveButton("SureCountine", TextShaper.Shape("ادامه بازی قبلی"), 0, 0, offerW, RowHeight));
+        var resumeLabel = SureCountine.FindFirst<TextLabel>()!;
+        resumeLabel.FontSize = 28;
+        resumeLabel.At(16, 6, offerW - 32, 42);
+        UnendedRound = SureCountine.Add(Ui.Label("UnendedRound", "", 16, 46, offerW - 32, 28, Theme.SmallSize, FontWeight.Regular,
+            Theme.White.WithAlpha(0.9f), TextAlign.Center));
+        AddWordSmall = root.Add(Ui.SecondaryButton("AddWordSmall", TextShaper.Shape("کلمه‌های من"), M, 0, smallW, RowHeight));
+        AddWordSmall.FindFirst<TextLabel>()!.FontSize = Theme.BodySize;
+
+        // The advert banner at the foot of the menu.
+        ADSS = root.Add(Ui.Group("ADSS", M, BannerTop, W, Canvas.Height - M - BannerTop));
+        ADSSImage = ADSS.Add(Ui.Image("ADSSImage", 0, 0, W, ADSS.Height, radius: 18));
+        ADSSImage.Fit = ImageFit.Cover;
+        ADSSButton = ADSS.Add(Ui.TapArea("ADSSButton", 0, 0, W, ADSS.Height));
+
+        Footer = root.Add(Ui.Label("Footer", TextShaper.Shape("نسخه " + WordParty.State.Variables.ThisVersion), M, Canvas.Height - M - 32, W, 32,
+            Theme.SmallSize, FontWeight.Regular, Theme.TextOnBackgroundSecondary, TextAlign.Center));
+
+        ArrangeColumn(bannerShown: false);
+
+        BuildWelcome(root);
+        _updateNotice = global::WordParty.Menu.UpdateDialoge.Place(Game, root);
+        UpdateDialoge = _updateNotice.panel;
+        _addWord = AddWord.Place(Game, root);
+        AddWordPanel = _addWord.Panel;
+        BuildConfirmExit(root);
+    }
+
+    /// <summary>
+    /// Places the middle column: with the advert banner at the foot the event picture is shorter; without it the
+    /// picture takes the room, so the menu never ends in an empty third.
+    /// </summary>
+    private void ArrangeColumn(bool bannerShown)
+    {
+        const float top = 240;
+        var pictureH = bannerShown ? 216f : 320f;
+        events.At(M, top, W, pictureH);
+        var y = top + pictureH + 28;
+        StartGame.Y = y;
+        y += StartHeight + 20;
+        AddWordNormall.Y = y;
+        UnendedSection.Y = y;
+        AddWordSmall.Y = y;
+        Footer.SetShown(!bannerShown);
+    }
+
+    private void BuildWelcome(SceneRoot root)
+    {
+        const float w = W, h = 640, pad = Theme.CardPadding;
+        panelWelcome = root.Add(Ui.Dialog("panelWelcome", w, h));
+        panelWelcome.Card.Fill = PanelLook.DialogCard;
+        var card = panelWelcome.Card;
+        // The six team colours in a row over the greeting.
+        for (var i = 0; i < 6; i++)
+            card.Add(new Badge($"WelcomeTeam{i + 1}") { Color = Theme.TeamColors[i], Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) }
+                .At(w / 2 + (2.5f - i) * 52 - 20, 28 + MathF.Abs(i - 2.5f) * 6, 40, 40));
+        card.Add(PanelLook.CardTitle("WelcomeTitle", TextShaper.Shape("خوش آمدی!"), pad, 96, w - 2 * pad, 64, 40));
+        card.Add(Ui.Body("WelcomeText", string.Join("\n", WelcomeText.Select(p => TextShaper.ShapeParagraph(p, 34))), pad, 170, w - 2 * pad, 300, align: TextAlign.Center));
+        card.Add(Ui.Body("WelcomeInvite", TextShaper.Shape("دوستانت را جمع کن و بازی را شروع کن!"), pad, 470, w - 2 * pad, 44,
+            Theme.Primary, TextAlign.Center));
+        WelcomeButton = card.Add(Ui.PrimaryButton("WelcomeButton", TextShaper.Shape("بزن بریم!"), pad, h - pad - 76, w - 2 * pad, 76));
+    }
+
+    private void BuildConfirmExit(SceneRoot root)
+    {
+        const float w = 460, h = 300, pad = Theme.CardPadding;
+        ConfirmExit = root.Add(Ui.Dialog("ConfirmExit", w, h));
+        ConfirmExit.Card.Fill = PanelLook.DialogCard;
+        var card = ConfirmExit.Card;
+        card.Add(PanelLook.CardTitle("ExitTitle", TextShaper.Shape("خروج از بازی"), pad, 26, w - 2 * pad));
+        card.Add(Ui.Body("ExitQuestion", TextShaper.Shape("می‌خواهی از بازی بیرون بروی؟"), pad, 98, w - 2 * pad, 60, align: TextAlign.Center));
+        var bw = (w - 2 * pad - Theme.Gap) / 2;
+        SureExit = card.Add(Ui.NegativeButton("SureExit", TextShaper.Shape("خروج"), w - pad - bw, h - pad - 72, bw));
+        NoExit = card.Add(PanelLook.CardSecondary("NoExit", TextShaper.Shape("می‌مانم"), pad, h - pad - 72, bw));
+    }
+}

@@ -1,0 +1,218 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using WordParty.Platform;
+using WordParty.Platform.Engine;
+using WordParty.Platform.Text;
+using WordParty.State;
+using WordParty.Storage;
+
+namespace WordParty.Menu;
+
+/// <summary>
+/// The main menu: a new match, the offer to resume the last unfinished one, the players' own words, the sound switch,
+/// the support chat and quitting; on top of it the one-time welcome, the update notice, the advert banner and the
+/// event picture that the remote settings switch on. It carries the background music and the play-time counter.
+/// </summary>
+public sealed partial class MainScene : SceneController
+{
+    /// <summary>Settings key: "1" once the welcome dialog has been shown.</summary>
+    public const string FirstPageHelperKey = "FirstPageHelper";
+    /// <summary>Settings key: the ID of the last match the resume offer was shown for.</summary>
+    public const string LastMatchKey = "LastMatch";
+
+    private AddWord _addWord = null!;
+    private global::WordParty.Menu.UpdateDialoge _updateNotice = null!;
+
+    protected override void Start()
+    {
+        Applications.Start(Game);
+        new AudioScript(Game.Sounds).Start();
+        Storage.Timer.Place(Game);
+
+        Helpme.AddClick(CafeIntent.OpenTelegramSupport);
+
+        // Has effect once per process, and only where the promotion service exists.
+        PromotionSdk.Start(Context.App.PromotionDeveloperId, popup: true, testMode: false, ads: true);
+
+        panelWelcome.Hide();
+        UpdateDialoge.Hide();
+
+        var settings = Context.Settings;
+        if (settings.GetString(FirstPageHelperKey) == "0")
+        {
+            panelWelcome.Show();
+            Play(panelWelcome, "WelcomeDialoge");
+            settings.SetString(FirstPageHelperKey, "1");
+            WelcomeButton.AddClick(() => Play(panelWelcome, "WelcomeDialogeExit"));
+        }
+
+        // A banner without its picture would be an empty frame that opens a link: it stays away too.
+        if (Variables.loaded == 1 && Variables.adactive == "1" && Variables.sprite1 is not null)
+        {
+            ADSSImage.Picture = Variables.sprite1;
+            ADSSButton.AddClick(() => OpenAdLink(Variables.adlink));
+            ArrangeColumn(bannerShown: true);
+        }
+        else
+        {
+            ADSS.Hide();
+        }
+
+        if (Variables.loaded == 1 && Variables.eventstatus == "1" && Variables.sprite2 is not null)
+            events.Picture = Variables.sprite2;
+
+        if (!string.Equals(Variables.updateversion, Variables.ThisVersion, StringComparison.Ordinal))
+            _updateNotice.Enter();
+
+        var soundOn = settings.GetString(UIControll.SoundsKey) == "0";
+        SoundControll[0].SetShown(soundOn);
+        SoundControll[1].SetShown(!soundOn);
+        SoundControll[0].AddClick(SoundOff);
+        SoundControll[1].AddClick(SoundOn);
+
+        Variables.ResetVariables();
+
+        StartGame.AddClick(() => StartRoutine(ChangeSceneStart()));
+
+        Quit.AddClick(() => Play(ConfirmExit, "GeneralDialogesInput"));
+        SureExit.AddClick(Game.Quit);
+        NoExit.AddClick(() => Play(ConfirmExit, "GeneralDialogesExit"));
+
+        UnendedSection.Hide();
+        AddWordSmall.Hide();
+        AddWordNormall.AddClick(addwordshow);
+
+        CheckHaveUNendedMatch();
+        CheckAds();
+    }
+
+    /// <summary>
+    /// The back key closes what lies on top (the delete question, the my-words panel, the exit question, an optional
+    /// update notice, the welcome); on the bare menu it asks whether to quit, as the quit button does.
+    /// </summary>
+    protected override void Update(double deltaSeconds)
+    {
+        if (!BackPressed) return;
+        if (ConfirmExit.Shown)
+            Play(ConfirmExit, "GeneralDialogesExit");
+        else if (_addWord.HandleBack())
+            return;
+        else if (_updateNotice.HandleBack())
+            return;
+        else if (panelWelcome.Shown)
+            Play(panelWelcome, "WelcomeDialogeExit");
+        else
+            Play(ConfirmExit, "GeneralDialogesInput");
+    }
+
+    protected override void OnLeave() => _addWord.Dispose();
+
+    /// <summary>Opens the my-words panel.</summary>
+    public void addwordshow() => _addWord.Enter();
+
+    /// <summary>Opens the set-up form 0.3 seconds later, so the tap is seen and heard first.</summary>
+    public IEnumerator ChangeSceneStart()
+    {
+        yield return Wait.Seconds(0.3);
+        UIControll.ChangeScene("CreateMatchForm");
+    }
+
+    /// <summary>The menu's advert placement check.</summary>
+    public void CheckAds() => AdPlacement.CheckAds(Context.App.MenuInterstitialZone, Context.App.MenuVideoZone);
+
+    private void SoundOff()
+    {
+        Context.Settings.SetString(UIControll.SoundsKey, "1");
+        UIControll.BackgroundMusic();
+        Variables.AudioState = 0;
+        UIControll.StartOrStop(Variables.audio, false);
+        SoundControll[1].Show();
+        SoundControll[0].Hide();
+    }
+
+    private void SoundOn()
+    {
+        Context.Settings.SetString(UIControll.SoundsKey, "0");
+        UIControll.StartOrStop(Variables.audio, true);
+        UIControll.BackgroundMusic();
+        SoundControll[0].Show();
+        SoundControll[1].Hide();
+    }
+
+    /// <summary>
+    /// Decides whether to offer the last unfinished match and offers it: once per match, and only while another team
+    /// is still to play in it. A database that cannot be read offers nothing.
+    /// </summary>
+    public void CheckHaveUNendedMatch()
+    {
+        int matchID, runningTeam, runningRound, rounds, teamnumber;
+        string teamsinmatch;
+        try
+        {
+            using var data = new DataService(DataService.DefaultName, Context);
+            matchID = data.GetLastMatchID();
+            var roundsText = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "rounds"), 1);
+            teamsinmatch = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "teamsinmatch"), 3) ?? "";
+            var teamnumberText = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "teamnumber"), 2);
+            var sessionID = data.GetLastSessionID();
+            var roundText = StringParseHelper.ParseSession(data.GetSessionDetail(sessionID, "RunningRound"), 1);
+            var teamText = StringParseHelper.ParseSession(data.GetSessionDetail(sessionID, "RunningTeam"), 2);
+
+            Variables.SpecialCategory = 0;
+            Variables.Faults = 0;
+
+            if (!TryInt(teamText, out runningTeam) || !TryInt(roundText, out runningRound)
+                || !TryInt(roundsText, out rounds) || !TryInt(teamnumberText, out teamnumber))
+            {
+                Log.LogWarning("The last match's record cannot be read; no resume offer");
+                return;
+            }
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+        {
+            Variables.SpecialCategory = 0;
+            Variables.Faults = 0;
+            Log.LogWarning(e, "The database cannot be read; no resume offer");
+            return;
+        }
+
+        var lastTeam = StringParseHelper.LastTeam(teamsinmatch);
+        if (runningRound == rounds && runningTeam == lastTeam) return;
+        if (lastTeam == 100) return;
+        int next;
+        try
+        {
+            next = StringParseHelper.NextTeam(runningTeam, teamnumber, teamsinmatch);
+        }
+        catch (ArgumentException)
+        {
+            return; // no team within the match's places is still in
+        }
+        if (next == runningTeam) return;
+        var id = matchID.ToString(CultureInfo.InvariantCulture);
+        if (Context.Settings.GetString(LastMatchKey) == id) return;
+
+        Context.Settings.SetString(LastMatchKey, id);
+        UnendedRound.Text = TextShaper.Shape(string.Format(CultureInfo.InvariantCulture, "دور {0} از {1}", runningRound, rounds));
+        StartGame.FindFirst<TextLabel>()!.Text = TextShaper.Shape("بازی جدید");
+        AddWordSmall.Show();
+        UnendedSection.Show();
+        AddWordNormall.Hide();
+        AddWordSmall.AddClick(addwordshow);
+        CountinuePanel.Show();
+        SureCountine.AddClick(() => UIControll.ChangeScene("RoundsScene"));
+    }
+
+    private static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    // The banner's link comes from the remote settings: only a web page is opened, nothing else the system might run.
+    private void OpenAdLink(string link)
+    {
+        if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+            OpenUrl(uri.AbsoluteUri);
+        else
+            Log.LogWarning("Advert link is not a web address: {Link}", link);
+    }
+}

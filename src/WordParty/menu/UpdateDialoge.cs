@@ -1,0 +1,87 @@
+using WordParty.Platform.Engine;
+using WordParty.Platform.Text;
+using WordParty.State;
+
+namespace WordParty.Menu;
+
+/// <summary>
+/// The update notice: what the new version brings, and the way to its store page. A forced update offers only the
+/// store; an optional one can be put off. The main menu places it (<see cref="Place"/>) and opens it with
+/// <see cref="Enter"/> when the remote settings name another version.
+/// </summary>
+public sealed partial class UpdateDialoge
+{
+    /// <summary>Characters per line of a description line.</summary>
+    public const int LineWidth = 38;
+
+    private readonly Game _game;
+
+    private UpdateDialoge(Game game) => _game = game;
+
+    /// <summary>Builds the notice, hidden, as the last child of <paramref name="parent"/>.</summary>
+    public static UpdateDialoge Place(Game game, Widget parent, string name = "UpdateDialoge")
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(parent);
+        var notice = new UpdateDialoge(game);
+        notice.BuildLayout(parent, name);
+        return notice;
+    }
+
+    /// <summary>True once the start routine has run.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>True when the update on show is compulsory.</summary>
+    public bool IsForced { get; private set; }
+
+    /// <summary>The start routine: runs once, the first time the notice opens.</summary>
+    public void Start()
+    {
+        if (Started) return;
+        Started = true;
+        IsForced = Variables.updateforce == "1";
+        ForceUpdate.SetShown(IsForced);
+        Update.SetShown(!IsForced);
+        NotNow.SetShown(!IsForced);
+        // No description at all reads as an empty one.
+        foreach (var text in Variables.updatedescrb ?? [])
+            papulate(text ?? "");
+        ForceUpdate.AddClick(UpdateApp);
+        Update.AddClick(UpdateApp);
+        NotNow.AddClick(() => _game.Animations.Play(panel, "UpdateDialogeExit"));
+    }
+
+    /// <summary>Shows the notice with "UpdateDialogeEnter", running the start routine the first time.</summary>
+    public void Enter()
+    {
+        Start();
+        panel.Show();
+        _game.Animations.Play(panel, "UpdateDialogeEnter");
+    }
+
+    /// <summary>True while the notice is on screen.</summary>
+    public bool IsOpen => panel.IsShownInTree;
+
+    /// <summary>The back key while the notice is open: puts off an optional update; a forced one stays. Returns whether the notice took the key.</summary>
+    public bool HandleBack()
+    {
+        if (!IsOpen || IsForced) return false;
+        _game.Animations.Play(panel, "UpdateDialogeExit");
+        return true;
+    }
+
+    /// <summary>Adds one description line, shaped and wrapped at <see cref="LineWidth"/> characters.</summary>
+    public void papulate(string newtext)
+    {
+        var row = Content.AddCopy(Prefab);
+        var label = row.Child<TextLabel>(1);
+        label.Text = TextShaper.ShapeParagraph(newtext, LineWidth);
+        var lines = label.Lines.Count;
+        label.Height = lines * LineHeight;
+        row.Height = Math.Max(MinRowHeight, label.Height + 8);
+        label.Y = (row.Height - label.Height) / 2;
+    }
+
+    /// <summary>Opens the game's page in the store.</summary>
+    public void UpdateApp() => CafeIntent.OpenAPPGoogle(_game.Context.App.ApplicationPackageId);
+}
