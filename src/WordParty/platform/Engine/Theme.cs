@@ -60,7 +60,7 @@ public static class Theme
     public const float FieldBorderWidth = 2;
     public const float StepperButtonSize = 56;
     public const float ListRowHeight = 72;
-    public const float ListRowBarWidth = 10;
+    public const float ListRowBarWidth = 8;
     public const float BadgeSize = 36;
     /// <summary>How far a pressed button sinks.</summary>
     public const float PressSink = 2;

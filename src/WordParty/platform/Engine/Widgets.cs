@@ -50,10 +50,10 @@ public class Panel : Widget
             r.FillRect(rect, dc.Fade(f), radius);
         if (RightBar is { } bar)
         {
+            // An inset pill reads as the row's team mark; a strip flush with the edge fights the card's round corner.
             var w = RightBarWidth * WorldScale;
-            r.PushClip(rect);
-            r.FillRect(new RectF(rect.Right - w, rect.Y, w + radius, rect.H), dc.Fade(bar), radius);
-            r.PopClip();
+            var inset = Math.Min(10 * WorldScale, rect.H / 4);
+            r.FillRect(new RectF(rect.Right - w - inset * 0.8f, rect.Y + inset, w, rect.H - 2 * inset), dc.Fade(bar), w / 2);
         }
         if (BorderColor is { } bc && BorderWidth > 0)
             r.StrokeRect(rect, dc.Fade(bc), BorderWidth * WorldScale, radius);
