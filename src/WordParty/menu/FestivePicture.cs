@@ -33,13 +33,15 @@ public sealed class FestivePicture : ImageBox
         var rect = WorldRect;
         var s = WorldScale;
         var radius = CornerRadius * s;
-        r.Shadow(rect, radius, dc.Fade(Theme.ShadowColor), Theme.ShadowBlur * s, Theme.ShadowOffset * s);
-        if (Picture is not null)
+        if (Picture is { } picture)
         {
-            r.FillRect(rect, dc.Fade(Theme.Card), radius);
+            // A downloaded picture keeps its own shape: the shadow follows it instead of a card around it.
+            var shown = FitInto(rect, picture.Width, picture.Height, Fit);
+            r.Shadow(shown, Math.Min(radius, Math.Min(shown.W, shown.H) / 2), dc.Fade(Theme.ShadowColor), Theme.ShadowBlur * s, Theme.ShadowOffset * s);
             base.DrawSelf(dc);
             return;
         }
+        r.Shadow(rect, radius, dc.Fade(Theme.ShadowColor), Theme.ShadowBlur * s, Theme.ShadowOffset * s);
 
         r.FillRect(rect, dc.Fade(Theme.Card), radius);
         r.PushClip(rect.Inflate(-radius * 0.3f));

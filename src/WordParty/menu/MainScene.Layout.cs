@@ -85,7 +85,6 @@ public sealed partial class MainScene
         // The advert banner at the foot of the menu.
         ADSS = root.Add(Ui.Group("ADSS", M, BannerTop, W, Canvas.Height - M - BannerTop));
         ADSSImage = ADSS.Add(Ui.Image("ADSSImage", 0, 0, W, ADSS.Height, radius: 18));
-        ADSSImage.Fit = ImageFit.Cover;
         ADSSButton = ADSS.Add(Ui.TapArea("ADSSButton", 0, 0, W, ADSS.Height));
 
         Footer = root.Add(Ui.Label("Footer", TextShaper.Shape("نسخه " + WordParty.State.Variables.ThisVersion), M, Canvas.Height - M - 32, W, 32,
@@ -117,6 +116,20 @@ public sealed partial class MainScene
         UnendedSection.Y = y;
         AddWordSmall.Y = y;
         Footer.SetShown(!bannerShown);
+    }
+
+    /// <summary>
+    /// Shapes the banner's frame to the advert's own proportions, sitting on the bottom margin, so the whole advert
+    /// shows with its round corners instead of being cropped to a frame of another shape.
+    /// </summary>
+    private void FitBanner(Picture? picture)
+    {
+        var room = Canvas.Height - M - BannerTop;
+        var h = picture is { Width: > 0 } p ? Math.Min(room, W * p.Height / p.Width) : room;
+        var w = picture is { Height: > 0 } q ? Math.Min(W, h * q.Width / q.Height) : W;
+        ADSS.At(M + (W - w) / 2, Canvas.Height - M - h, w, h);
+        ADSSImage.At(0, 0, w, h);
+        ADSSButton.At(0, 0, w, h);
     }
 
     private void BuildWelcome(SceneRoot root)

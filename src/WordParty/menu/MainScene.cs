@@ -51,6 +51,7 @@ public sealed partial class MainScene : SceneController
         if (Variables.loaded == 1 && Variables.adactive == "1" && Variables.sprite1 is not null)
         {
             ADSSImage.Picture = Variables.sprite1;
+            FitBanner(Variables.sprite1);
             ADSSButton.AddClick(() => OpenAdLink(Variables.adlink));
             ArrangeColumn(bannerShown: true);
         }
