@@ -44,7 +44,8 @@ public sealed class HelpPicture : Widget
         for (var i = 0; i < 6; i++)
         {
             var a = MathF.PI * (1.08f + 0.168f * i);
-            var c = new Vec2(222 + 168 * MathF.Cos(a), 150 + 118 * MathF.Sin(a) + 8);
+            // Team 1 on the right: Persian counts from the right.
+            var c = new Vec2(222 - 168 * MathF.Cos(a), 150 + 118 * MathF.Sin(a) + 8);
             p.TeamDot(c, 24, Team(i), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         p.Card(new RectF(152, 122, 140, 84), 16);
