@@ -264,7 +264,10 @@ public sealed class AdTests : IDisposable
             h.Tap("HouseAdClose");
             h.Frame();
         }
-        Assert.Equal([PromoKind.OwnWords, PromoKind.FiveSecondMode, PromoKind.GoldenRound], seen);
+        // Where the round starts depends on the run; the cards then follow in their order.
+        PromoKind[] order = [PromoKind.OwnWords, PromoKind.FiveSecondMode, PromoKind.GoldenRound];
+        var start = Array.IndexOf(order, seen[0]);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => order[(start + i) % 3]), seen);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public sealed class HouseAdNetwork : IAdNetwork
         _game = game;
         _log = game.Context.Log;
         _queue = new CallbackQueue(_log);
+        // Each run starts its round of promotions somewhere else, so players do not meet the same card first every time.
+        _nextPromo = game.Context.Random.Next(0, HouseAdCard.Promotions.Count);
         game.Overlay.Updated += Tick;
         game.Overlay.BackPressed += OnBack;
     }
