@@ -32,8 +32,18 @@ public sealed partial class DataService : IDisposable
 
         var builder = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate };
         _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        EnsureLookupIndexes();
+        try
+        {
+            _connection.Open();
+            EnsureLookupIndexes();
+        }
+        catch
+        {
+            // A working file that is not a database fails here; callers that retry (the play-time counter
+            // every minute) would otherwise pile up open handles that keep the file locked.
+            _connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The working file this service is connected to.</summary>
