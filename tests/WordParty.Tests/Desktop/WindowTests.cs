@@ -83,6 +83,9 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _x.Display;
+        // The game's shipped check page and configuration server are outside addresses; a test stays on this machine.
+        psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";
+        psi.Environment["WORDPARTY_ConfigServer"] = "";
         psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null"; // keep ALSA's complaints about a missing card out of the log
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

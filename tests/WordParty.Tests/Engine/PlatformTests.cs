@@ -138,9 +138,11 @@ public class CompositionTests
         try
         {
             var audio = new HeadlessAudioBackend(() => 0);
-            var game = WordPartyGame.Create(
+            // Built as Create builds it, with the outside check page and server blanked: a test stays on this machine.
+            var game = WordPartyGame.Build(
                 new HostServices(new ApproximateTextMeasurer(), audio, new HeaderImageDecoder(), new RecordingUrlOpener()),
-                new GameStartOptions(AppContext.BaseDirectory, dir));
+                new GameStartOptions(AppContext.BaseDirectory, dir),
+                new GameBuildOptions { BeforeFirstScene = g => { g.Context.App.OnlineCheckUrl = ""; g.Context.App.ConfigServer = ""; } });
             game.Frame(1.0 / 60, []);
             var frame = new RecordingRenderer(new RectF(0, -100, 540, 1160));
             game.Draw(frame);
@@ -149,7 +151,16 @@ public class CompositionTests
             Assert.Equal("SplashScene", engine.CurrentSceneName);
             Assert.Contains(frame.Texts, t => t.Text == TextShaper.Shape("پارتی کلمات"));
             Assert.Equal(60, game.TargetFrameRate);
+            // The start-up screen copies the database and seeds it beside the frame loop: let it finish before the
+            // folder goes (bounded: the offline path reaches the menu request within a few seconds of game time).
+            for (var i = 0; i < 2000 && engine.Context.Settings.GetString("SplashFirstT7") != "1"; i++)
+            {
+                game.Frame(1.0 / 60, []);
+                Thread.Sleep(1);
+            }
+            Assert.Equal("1", engine.Context.Settings.GetString("SplashFirstT7"));
             engine.Context.Logs.Dispose();
+            WordParty.Storage.DataService.ReleaseAllFiles();
             var log = File.ReadAllText(Path.Combine(dir, "wordparty.log"), Encoding.UTF8);
             Assert.Contains("Scene switch: (none) -> SplashScene", log);
         }

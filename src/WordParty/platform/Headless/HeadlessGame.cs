@@ -69,6 +69,10 @@ public sealed class HeadlessGame : IDisposable
             BeforeFirstScene = g =>
             {
                 g.Sounds.Played += p => _sounds.Add(p);
+                // A test never reaches past this machine: the shipped check page and server are outside addresses.
+                // A test that wants them points these at its own loopback server.
+                g.Context.App.OnlineCheckUrl = "";
+                g.Context.App.ConfigServer = "";
                 options.ConfigureApp?.Invoke(g.Context.App);
             },
         });
