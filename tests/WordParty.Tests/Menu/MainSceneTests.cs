@@ -84,6 +84,28 @@ public class MainSceneTests
     }
 
     [Fact]
+    public void A_database_the_resume_check_cannot_read_is_logged_and_the_menu_goes_on()
+    {
+        using var m = new MenuHost();
+        m.SeedMatch(rounds: "3", teamnumber: "3", teamsinmatch: "T,T,T", runningRound: "2", runningTeam: "1");
+        m.Count("DROP TABLE Sessions");
+        Variables.SpecialCategory = 1;
+        Variables.Faults = 2;
+        m.OpenMenuWelcomed();
+
+        AssertNoOffer(m);
+        Assert.Equal("0", m.H.Settings.GetString("LastMatch"));
+        Assert.Equal(0, Variables.SpecialCategory);
+        Assert.Equal(0, Variables.Faults);
+        Assert.Contains("The database cannot be read; no resume offer", m.H.LogMessages);
+
+        // The rest of the menu still works.
+        Assert.True(m.H.Tap("StartGame"));
+        m.H.Advance(0.35);
+        Assert.Equal("CreateMatchForm", m.H.Scene);
+    }
+
+    [Fact]
     public void The_welcome_shows_on_the_first_visit_only()
     {
         using var m = new MenuHost();

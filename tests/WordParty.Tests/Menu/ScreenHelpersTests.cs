@@ -139,6 +139,35 @@ public class ScreenHelpersTests
     }
 
     [Fact]
+    public void The_sound_setting_rules_the_music_whatever_state_the_player_was_left_in()
+    {
+        using var h = Boot(s => new AudioScript(s.G.Sounds).Start());
+        var music = Variables.audio!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(1, Variables.AudioState);
+
+        // Sound on and the music already started: a later screen does not start it again.
+        UIControll.BackgroundMusic();
+        Assert.Single(h.Sounds);
+
+        // Sound off: the music stops even though AudioState still says it was started, and nothing starts it.
+        h.Settings.SetString("Sounds", "1");
+        UIControll.BackgroundMusic();
+        Assert.False(music.IsPlaying);
+        Assert.Equal(1, Variables.AudioState);
+        UIControll.StartOrStop(music, true);
+        Assert.False(music.IsPlaying);
+        Assert.Single(h.Sounds);
+
+        // Sound on again: StartOrStop plays it, and false stops it whatever the setting.
+        h.Settings.SetString("Sounds", "0");
+        UIControll.StartOrStop(music, true);
+        Assert.True(music.IsPlaying);
+        UIControll.StartOrStop(music, false);
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
     public void A_button_may_carry_its_own_click_or_none()
     {
         Button plain = null!, quiet = null!, golden = null!;
