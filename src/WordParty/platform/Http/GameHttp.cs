@@ -41,6 +41,7 @@ public static class GameHttp
         IReadOnlyDictionary<string, string>? headers = null, CancellationToken cancel = default)
     {
         if (!TryWebAddress(url, out var uri, out var why)) return new HttpFetchResult(0, [], why);
+        if (!CanKeep(timeout)) return new HttpFetchResult(0, [], $"invalid time limit {timeout}");
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
         try
@@ -79,7 +80,7 @@ public static class GameHttp
     /// </summary>
     public static async Task<string> GetTextPrefixAsync(string url, int maxChars, TimeSpan timeout, CancellationToken cancel = default)
     {
-        if (!TryWebAddress(url, out var uri, out _)) return "";
+        if (!TryWebAddress(url, out var uri, out _) || !CanKeep(timeout)) return "";
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
         try
@@ -119,6 +120,11 @@ public static class GameHttp
         reason = "";
         return true;
     }
+
+    // The limits come from the settings file: a negative or absurdly long one must come back as a failure like any
+    // other, not fault the task (a start-up waiting on it would never go on).
+    private static bool CanKeep(TimeSpan timeout) =>
+        timeout == Timeout.InfiniteTimeSpan || (timeout >= TimeSpan.Zero && timeout.TotalMilliseconds <= uint.MaxValue - 1);
 
     /// <summary>True for an https address, or a plain http one whose host is this machine (local testing).</summary>
     public static bool IsSecureOrLoopback(Uri uri) =>
