@@ -61,7 +61,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         try { Directory.Delete(_temp, true); } catch (IOException) { }
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // The desktop's own build output, found from the test's: <root>/tests/WordParty.Tests/bin/<Config>/<tfm>/.
         var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
