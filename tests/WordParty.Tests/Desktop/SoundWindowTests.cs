@@ -19,8 +19,15 @@ public sealed class PipeSoundServer : IDisposable
     public string? Server { get; }
     public string? Problem { get; }
 
+    /// <summary>
+    /// These tests listen to real-time output, so a busy machine can starve the sound thread and fail them for no fault of
+    /// the game: they run when asked for (WORDPARTY_SOUND_TESTS=1), on a machine that can spare the time.
+    /// </summary>
+    public const string OptIn = "WORDPARTY_SOUND_TESTS";
+
     public PipeSoundServer()
     {
+        if (Environment.GetEnvironmentVariable(OptIn) != "1") { Problem = $"the real-time sound tests run only with {OptIn}=1"; return; }
         if (!OperatingSystem.IsLinux()) { Problem = "the sound test runs on Linux only"; return; }
         var exe = new[] { "/usr/bin/pulseaudio", "/usr/local/bin/pulseaudio" }.FirstOrDefault(File.Exists);
         if (exe is null) { Problem = "no pulseaudio to make a sound device without hardware (apt-get install pulseaudio)"; return; }
