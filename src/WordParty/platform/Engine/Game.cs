@@ -270,26 +270,36 @@ public sealed class Game : IGameLoop
                     if (button.Tappable && button.IsShownInTree) ButtonClicking?.Invoke(button);
                     button.Click();
                 }
-                else if (target is TextInput input && input.InputEnabled) Focus(input);
+                else if (target is TextInput input && input.InputEnabled)
+                {
+                    // The tap that focuses a field leaves the caret at the end; a later tap on the text moves it there.
+                    if (ReferenceEquals(_focused, input))
+                    {
+                        if (input.IsOverText(u.Position.X, Host.Text)) input.PlaceCaretAt(u.Position.X, Host.Text);
+                        input.FocusTime = Clock.Time;
+                    }
+                    else Focus(input);
+                }
                 break;
             case Wheel w:
                 if (Ancestor<ScrollView>(WidgetTree.HitTest(root, w.Position)) is { } scroll)
                     scroll.ScrollBy(0, -w.Delta * scroll.WheelStep);
                 break;
             case TextTyped t:
-                _focused?.Type(t.CodePoint);
+                if (_focused is { } typed) { typed.Type(t.CodePoint); typed.FocusTime = Clock.Time; }
                 break;
             case TextPasted p:
-                _focused?.Paste(p.Text);
+                if (_focused is { } pasted) { pasted.Paste(p.Text); pasted.FocusTime = Clock.Time; }
                 break;
             case KeyPressed { Key: GameKey.Back }:
                 BackPressed = true;
                 break;
-            case KeyPressed { Key: GameKey.Backspace }:
-                _focused?.Backspace();
-                break;
             case KeyPressed { Key: GameKey.Enter }:
                 if (_focused is { } sub) { sub.Submit(); Unfocus(); }
+                break;
+            case KeyPressed k:
+                // The caret stays solid after a key, so the player sees where it went.
+                if (_focused is { } edited) { edited.Press(k.Key); edited.FocusTime = Clock.Time; }
                 break;
         }
     }
@@ -302,6 +312,7 @@ public sealed class Game : IGameLoop
         if (!input.InputEnabled || !input.IsShownInTree) return;
         _focused = input;
         input.IsFocused = true;
+        input.CaretIndex = input.Text.Length;
         input.FocusTime = Clock.Time;
     }
 

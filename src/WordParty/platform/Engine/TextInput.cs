@@ -7,8 +7,11 @@ namespace WordParty.Platform.Engine;
 /// <summary>
 /// A one-line text input. <see cref="Text"/> is the logical text as typed; the child label "PersianText" shows it
 /// shaped for display (or as it stands when <see cref="ShapeText"/> is off), and the child label "Placeholder" is shown
-/// while the text is empty. A tap focuses it; typed characters, Backspace and pasted text reach the focused field while
-/// <see cref="InputEnabled"/> holds; <see cref="CharacterLimit"/> caps the length. The caret blinks at 1 Hz.
+/// while the text is empty. A tap focuses it with the caret at the end; typed characters and pasted text go in at the
+/// caret, Backspace and Delete take the character before and after it, Home and End go to the logical start and end,
+/// and the arrows move the caret the way it looks: in a right-to-left field (any right-to-left letter, or empty) Left
+/// goes towards the logical end. All this while <see cref="InputEnabled"/> holds; <see cref="CharacterLimit"/> caps the
+/// length. The caret is drawn where its logical place falls in the shaped line and blinks at 1 Hz, solid after a key.
 /// </summary>
 public class TextInput : Panel
 {
@@ -16,7 +19,11 @@ public class TextInput : Panel
     public const string PlaceholderChildName = "Placeholder";
 
     private string _text = "";
+    private int _caret;
     private string? _shownFor;
+    private CaretLayout? _layout;
+    private string? _layoutFor;
+    private bool _layoutShaped;
 
     public TextInput(string name = "") : base(name)
     {
@@ -26,7 +33,10 @@ public class TextInput : Panel
         BorderWidth = Theme.FieldBorderWidth;
     }
 
-    /// <summary>The logical text. Setting it does not apply <see cref="CharacterLimit"/> and raises <see cref="ValueChanged"/> when it differs.</summary>
+    /// <summary>
+    /// The logical text. Setting it does not apply <see cref="CharacterLimit"/>, puts the caret at the end and raises
+    /// <see cref="ValueChanged"/> when it differs.
+    /// </summary>
     public string Text
     {
         get => _text;
@@ -34,10 +44,18 @@ public class TextInput : Panel
         {
             value ??= "";
             if (value == _text) return;
-            _text = value;
-            Refresh();
-            ValueChanged?.Invoke(_text);
+            Change(value, value.Length);
         }
+    }
+
+    /// <summary>
+    /// The caret as a char index into <see cref="Text"/> (0 is the logical start). Setting it clamps to the text and
+    /// never leaves it between the halves of a surrogate pair (it moves past the pair).
+    /// </summary>
+    public int CaretIndex
+    {
+        get => _caret;
+        set => _caret = Snap(_text, value);
     }
 
     /// <summary>False stops typing, pasting and focus (the field still shows its text).</summary>
@@ -54,7 +72,14 @@ public class TextInput : Panel
     /// <summary>Whether "PersianText" shows the text shaped for right-to-left display (on) or as it stands (off).</summary>
     public bool ShapeText { get; set; } = true;
 
+    /// <summary>
+    /// Whether the arrows work right to left: the text is shaped and holds a right-to-left letter, or is empty (the
+    /// game's fields are Persian). A line of Latin letters and digits only moves as Latin text does.
+    /// </summary>
+    public bool IsRightToLeft => ShapeText && (_text.Length == 0 || HasRightToLeft(_text));
+
     public bool IsFocused { get; internal set; }
+    /// <summary>Game time the caret's blink started from: the focus, or the last key that reached the field.</summary>
     internal double FocusTime;
 
     /// <summary>Raised with the new text after every change.</summary>
@@ -68,22 +93,31 @@ public class TextInput : Panel
     /// <summary>Length of <see cref="Text"/> in Unicode scalar values.</summary>
     public int Length => CountRunes(_text);
 
-    /// <summary>Takes one typed character as a player's key press would: ignored unless focused and enabled; control characters and characters past the limit are dropped. Returns whether it was taken.</summary>
+    private bool Editable => IsFocused && InputEnabled;
+
+    /// <summary>
+    /// Takes one typed character at the caret as a player's key press would: ignored unless focused and enabled;
+    /// control characters and characters past the limit are dropped. Returns whether it was taken.
+    /// </summary>
     public bool Type(int codePoint)
     {
-        if (!IsFocused || !InputEnabled || !Rune.IsValid(codePoint)) return false;
+        if (!Editable || !Rune.IsValid(codePoint)) return false;
         var rune = new Rune(codePoint);
         if (Rune.IsControl(rune)) return false;
         if (CharacterLimit > 0 && Length >= CharacterLimit) return false;
-        Text = _text + rune.ToString();
+        var s = rune.ToString();
+        Change(_text.Insert(_caret, s), _caret + s.Length);
         return true;
     }
 
-    /// <summary>Takes pasted text character by character, as if typed. Returns how many characters were taken.</summary>
+    /// <summary>
+    /// Takes pasted text at the caret, character by character as if typed: control characters are dropped and what
+    /// would pass the limit is cut off. Returns how many characters were taken.
+    /// </summary>
     public int Paste(string text)
     {
-        if (!IsFocused || !InputEnabled || string.IsNullOrEmpty(text)) return 0;
-        var sb = new StringBuilder(_text);
+        if (!Editable || string.IsNullOrEmpty(text)) return 0;
+        var sb = new StringBuilder();
         var count = Length;
         var taken = 0;
         foreach (var rune in text.EnumerateRunes())
@@ -94,18 +128,82 @@ public class TextInput : Panel
             count++;
             taken++;
         }
-        if (taken > 0) Text = sb.ToString();
+        if (taken > 0) Change(_text.Insert(_caret, sb.ToString()), _caret + sb.Length);
         return taken;
     }
 
-    /// <summary>Removes the last character (a whole scalar value) if focused and enabled.</summary>
+    /// <summary>Removes the character (a whole scalar value) before the caret if focused and enabled.</summary>
     public bool Backspace()
     {
-        if (!IsFocused || !InputEnabled || _text.Length == 0) return false;
-        var cut = _text.Length - 1;
-        if (cut > 0 && char.IsLowSurrogate(_text[cut]) && char.IsHighSurrogate(_text[cut - 1])) cut--;
-        Text = _text[..cut];
+        if (!Editable || _caret == 0) return false;
+        var from = Previous(_text, _caret);
+        Change(_text.Remove(from, _caret - from), from);
         return true;
+    }
+
+    /// <summary>Removes the character (a whole scalar value) after the caret if focused and enabled.</summary>
+    public bool Delete()
+    {
+        if (!Editable || _caret >= _text.Length) return false;
+        var to = Next(_text, _caret);
+        Change(_text.Remove(_caret, to - _caret), _caret);
+        return true;
+    }
+
+    /// <summary>
+    /// An editing key in the focused field: Backspace, Delete, Left, Right, Home, End. Returns whether it changed the
+    /// text or moved the caret.
+    /// </summary>
+    public bool Press(GameKey key)
+    {
+        if (!Editable) return false;
+        var was = _caret;
+        switch (key)
+        {
+            case GameKey.Backspace: return Backspace();
+            case GameKey.Delete: return Delete();
+            case GameKey.Home: _caret = 0; break;
+            case GameKey.End: _caret = _text.Length; break;
+            case GameKey.Left: _caret = IsRightToLeft ? Next(_text, _caret) : Previous(_text, _caret); break;
+            case GameKey.Right: _caret = IsRightToLeft ? Previous(_text, _caret) : Next(_text, _caret); break;
+            default: return false;
+        }
+        return _caret != was;
+    }
+
+    private void Change(string text, int caret)
+    {
+        var changed = text != _text;
+        _text = text;
+        _caret = Snap(text, caret);
+        if (!changed) return;
+        Refresh();
+        ValueChanged?.Invoke(_text);
+    }
+
+    /// <summary>The char index one scalar value before <paramref name="i"/>.</summary>
+    private static int Previous(string s, int i)
+    {
+        if (i <= 0) return 0;
+        i--;
+        if (i > 0 && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1])) i--;
+        return i;
+    }
+
+    /// <summary>The char index one scalar value after <paramref name="i"/>.</summary>
+    private static int Next(string s, int i)
+    {
+        if (i >= s.Length) return s.Length;
+        i++;
+        if (i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1])) i++;
+        return i;
+    }
+
+    private static int Snap(string s, int i)
+    {
+        i = Math.Clamp(i, 0, s.Length);
+        if (i > 0 && i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1])) i++;
+        return i;
     }
 
     internal void Submit()
@@ -137,35 +235,112 @@ public class TextInput : Panel
     protected internal override void DrawOver(DrawContext dc)
     {
         base.DrawOver(dc);
-        if (!IsFocused || !InputEnabled) return;
+        if (!Editable) return;
         if ((dc.Time - FocusTime + 1e-6) % 1.0 >= 0.5) return; // 1 Hz: half a second on, half off
+        var (x, y, h) = CaretGeometry(dc.Text, _caret);
+        var w = 2.5f * WorldScale;
+        dc.Renderer.FillRect(new RectF(x - w / 2, y + h * 0.1f, w, h * 0.8f), dc.Fade(Theme.TextOnCard));
+    }
+
+    /// <summary>The middle of the caret, in world units, as it would be drawn at <paramref name="index"/> (a char index into <see cref="Text"/>).</summary>
+    public float CaretX(ITextMeasurer text, int index) => CaretGeometry(text, Snap(_text, index)).X;
+
+    /// <summary>
+    /// Puts the caret at the place of the text nearest to <paramref name="worldX"/> (as a tap there would); a point
+    /// beside the text goes to the nearer end of the line as it is shown.
+    /// </summary>
+    public void PlaceCaretAt(float worldX, ITextMeasurer text)
+    {
+        var best = _text.Length;
+        var bestDistance = float.MaxValue;
+        for (var k = 0; k <= _text.Length; k = k < _text.Length ? Next(_text, k) : k + 1)
+        {
+            var d = Math.Abs(CaretGeometry(text, k).X - worldX);
+            if (d < bestDistance) { bestDistance = d; best = k; }
+        }
+        _caret = best;
+    }
+
+    /// <summary>Whether <paramref name="worldX"/> falls over the drawn text (not the empty part of the field).</summary>
+    internal bool IsOverText(float worldX, ITextMeasurer text)
+    {
+        if (_text.Length == 0) return false;
+        var (left, width, _, _) = LineBox(text);
+        return worldX >= left && worldX <= left + width;
+    }
+
+    private (float X, float Y, float H) CaretGeometry(ITextMeasurer text, int index)
+    {
+        var (left, width, size, area) = LineBox(text);
+        var label = TextLabel;
+        var weight = label?.Weight ?? FontWeight.Regular;
+        var h = text.LineHeight(size);
+        var y = area.Y + (area.H - h) / 2;
+        var gap = 2.5f * WorldScale; // keeps the caret off the glyph at either end of the line
+        float x;
+        var layout = _text.Length == 0 ? null : Layout();
+        if (layout is null)
+        {
+            var align = label?.Align ?? TextAlign.Right;
+            if (_text.Length == 0)
+                x = align switch { TextAlign.Left => area.X + gap, TextAlign.Center => area.X + area.W / 2, _ => area.Right - gap };
+            else // a text the layout cannot follow: the caret stays at the logical end
+                x = IsRightToLeft ? left - gap : left + width + gap;
+            return (x, y, h);
+        }
+        var shown = layout.Shown;
+        var at = layout.VisualOffset(index);
+        var whole = (int)Math.Floor(at);
+        x = left + text.MeasureWidth(shown[..whole], size, weight);
+        if (at > whole && whole < shown.Length)
+        {
+            var glyphEnd = whole + 1 < shown.Length && char.IsHighSurrogate(shown[whole]) ? whole + 2 : whole + 1;
+            x += (float)(at - whole) * text.MeasureWidth(shown[whole..glyphEnd], size, weight);
+        }
+        if (whole == 0) x -= gap;
+        else if (whole >= shown.Length) x += gap;
+        return (x, y, h);
+    }
+
+    /// <summary>Where the label draws the line: its left end and width, the type size after shrinking, the label's area.</summary>
+    private (float Left, float Width, float Size, RectF Area) LineBox(ITextMeasurer text)
+    {
         var label = TextLabel;
         var area = label?.WorldRect ?? WorldRect.Inflate(-12 * WorldScale);
         var size = (label?.FontSize ?? Theme.BodySize) * WorldScale;
-        var shown = label?.Text ?? "";
-        var w = dc.Text.MeasureWidth(shown, size, label?.Weight ?? FontWeight.Regular);
-        var align = label?.Align ?? TextAlign.Right;
-        var left = align switch
+        var weight = label?.Weight ?? FontWeight.Regular;
+        var shown = label?.Text ?? (ShapeText ? TextShaper.Shape(_text) : _text);
+        var w = text.MeasureWidth(shown, size, weight);
+        // The label shrinks a line wider than itself; the caret follows the type it draws.
+        if ((label?.ShrinkToFit ?? false) && area.W > 0 && w > area.W)
+        {
+            size = Math.Max(size * 0.5f, size * area.W / w);
+            w = text.MeasureWidth(shown, size, weight);
+        }
+        var left = (label?.Align ?? TextAlign.Right) switch
         {
             TextAlign.Left => area.X,
             TextAlign.Center => area.X + (area.W - w) / 2,
             _ => area.Right - w,
         };
-        // The logical end of right-to-left text is its visual left end.
-        var x = StartsRightToLeft(_text) || _text.Length == 0 && align == TextAlign.Right ? left - 3 : left + w + 3;
-        if (_text.Length == 0 && align != TextAlign.Right) x = align == TextAlign.Left ? area.X : area.X + area.W / 2;
-        var h = dc.Text.LineHeight(size);
-        var y = area.Y + (area.H - h) / 2;
-        dc.Renderer.FillRect(new RectF(x, y + h * 0.1f, 2.5f * WorldScale, h * 0.8f), dc.Fade(Theme.TextOnCard));
+        return (left, w, size, area);
     }
 
-    internal static bool StartsRightToLeft(string s)
+    private CaretLayout? Layout()
     {
-        foreach (var ch in s)
+        if (_layoutFor != _text || _layoutShaped != ShapeText)
         {
-            if (ch is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFEFC') return true;
-            if (char.IsLetter(ch)) return false;
+            _layout = ShapeText ? CaretLayout.Shaped(_text) : CaretLayout.Plain(_text);
+            _layoutFor = _text;
+            _layoutShaped = ShapeText;
         }
+        return _layout;
+    }
+
+    private static bool HasRightToLeft(string s)
+    {
+        foreach (var rune in s.EnumerateRunes())
+            if (UnicodeTables.Bidi(rune.Value) is BidiClass.R or BidiClass.AL) return true;
         return false;
     }
 
@@ -183,5 +358,7 @@ public class TextInput : Panel
         ValueChanged = null;
         Submitted = null;
         _shownFor = null;
+        _layout = null;
+        _layoutFor = null;
     }
 }

@@ -195,6 +195,15 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses a key in one frame (Backspace, Enter... reach the focused field).</summary>
     public void Press(GameKey key) => Frame(new KeyPressed(key));
 
+    /// <summary>Presses keys one after another in one frame (arrows, Home, End, Delete... reach the focused field).</summary>
+    public void Press(GameKey first, params GameKey[] more) => Frame(null, [new KeyPressed(first), .. more.Select(k => (InputEvent)new KeyPressed(k))]);
+
+    /// <summary>Types <paramref name="text"/> into the focused field at its caret, in one frame, without tapping.</summary>
+    public void TypeHere(string text) => Frame(null, [.. text.EnumerateRunes().Select(r => (InputEvent)new TextTyped(r.Value))]);
+
+    /// <summary>Pastes <paramref name="text"/> into the focused field at its caret, in one frame, without tapping.</summary>
+    public void PasteHere(string text) => Frame(new TextPasted(text));
+
     /// <summary>Presses the back key (Escape) in one frame.</summary>
     public void PressBack() => Press(GameKey.Back);
 
