@@ -1,3 +1,4 @@
+using WordParty.Platform.Headless;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using WordParty.Platform;
@@ -12,7 +13,7 @@ internal sealed class BenchDatabase : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "wordparty-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Context = new GameContext(new MemorySettings(), new StoragePaths(Root, Root), new AppSettings(),
+        Context = new GameContext(new MemorySettingsStore(), new StoragePaths(Root, Root), new AppSettings(),
             random: new SystemRandomSource(1));
 
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(Root, DataService.DefaultName), Pooling = false }.ToString());
@@ -80,15 +81,4 @@ internal sealed class BenchDatabase : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 
-    private sealed class MemorySettings : ISettingsStore
-    {
-        private readonly Dictionary<string, string> _texts = new();
-        private readonly Dictionary<string, int> _ints = new();
-        public string GetString(string key) => _texts.GetValueOrDefault(key, "0");
-        public void SetString(string key, string value) => _texts[key] = value;
-        public int GetInt(string key) => _ints.GetValueOrDefault(key);
-        public void SetInt(string key, int value) => _ints[key] = value;
-        public bool HasKey(string key) => _texts.ContainsKey(key) || _ints.ContainsKey(key);
-        public void DeleteAll() { _texts.Clear(); _ints.Clear(); }
-    }
 }

@@ -55,7 +55,7 @@ internal static unsafe class DesktopHost
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
             var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory));
-            return Loop(game, renderer, audio, cmd);
+            return Loop(game, renderer, cmd);
         }
         finally
         {
@@ -78,7 +78,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(IGameLoop game, RaylibRenderer renderer, IAudioBackend audio, CommandLine cmd)
+    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd)
     {
         var fps = Math.Max(1, game.TargetFrameRate);
         Raylib.SetTargetFPS(fps);
@@ -93,8 +93,7 @@ internal static unsafe class DesktopHost
             var box = minimised ? Letterbox.For(0, 0) : Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A stalled window (dragged, or the first frame's font baking) must not eat a turn's clock.
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            game.Frame(dt, input.Collect(box));
-            audio.Update();
+            game.Frame(dt, input.Collect(box)); // the frame also lets the audio backend let go of finished voices
 
             renderer.BeginFrame(box);
             Raylib.BeginDrawing();

@@ -102,15 +102,8 @@ public sealed partial class WordBankSources
             throw new WordBankFormatException(file, 1, $"the first line must be the comment \"{header}<category name>\"");
 
         var rows = new List<WordRow>();
-        for (var i = 1; i < lines.Length; i++)
+        foreach (var (fields, number) in Rows(lines, file, firstLine: 1, "category, difficulty, text"))
         {
-            var line = lines[i];
-            var number = i + 1;
-            if (IsBlankOrComment(line))
-                continue;
-            var fields = line.Split('\t');
-            if (fields.Length != 3)
-                throw new WordBankFormatException(file, number, $"expected 3 fields separated by TAB (category, difficulty, text), found {fields.Length}");
             if (fields[0] != category.ToString(CultureInfo.InvariantCulture))
                 throw new WordBankFormatException(file, number, $"category \"{fields[0]}\" does not match the file's category {category}");
             var allowed = category == FiveSecondCategory ? new[] { "1", "2" } : new[] { "1", "2", "3" };
@@ -127,14 +120,8 @@ public sealed partial class WordBankSources
         var file = Relative(path);
         var lines = ReadLines(path, file);
         var rows = new List<CategoryRow>();
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var (fields, number) in Rows(lines, file, firstLine: 0, "ID, name"))
         {
-            var number = i + 1;
-            if (IsBlankOrComment(lines[i]))
-                continue;
-            var fields = lines[i].Split('\t');
-            if (fields.Length != 2)
-                throw new WordBankFormatException(file, number, $"expected 2 fields separated by TAB (ID, name), found {fields.Length}");
             if (!TryCategoryId(fields[0], out var id))
                 throw new WordBankFormatException(file, number, $"category ID \"{fields[0]}\" is not a number from {FirstCategory} to {LastCategory}");
             if (rows.Any(r => r.Id == id))
@@ -151,14 +138,8 @@ public sealed partial class WordBankSources
         var file = Relative(path);
         var lines = ReadLines(path, file);
         var rows = new List<RuleRow>();
-        for (var i = 0; i < lines.Length; i++)
+        foreach (var (fields, number) in Rows(lines, file, firstLine: 0, "type, text"))
         {
-            var number = i + 1;
-            if (IsBlankOrComment(lines[i]))
-                continue;
-            var fields = lines[i].Split('\t');
-            if (fields.Length != 2)
-                throw new WordBankFormatException(file, number, $"expected 2 fields separated by TAB (type, text), found {fields.Length}");
             if (fields[0] is not ("0" or "1" or "2" or "3" or "4" or "5"))
                 throw new WordBankFormatException(file, number, $"rule type \"{fields[0]}\" is not one of 0 to 5");
             CheckText(fields[1], file, number);
@@ -191,6 +172,25 @@ public sealed partial class WordBankSources
 
     // ZWNJ and the direction marks are invisible: at the ends of a text they would only make two equal words differ.
     private static bool IsEdgeBlank(char c) => char.IsWhiteSpace(c) || c is '\u200C' or '\u200D' or '\u200E' or '\u200F' or '\uFEFF';
+
+    /// <summary>
+    /// The data lines of a source from <paramref name="firstLine"/> (0-based) on, split at TAB, with their 1-based line
+    /// numbers; blank and comment lines are skipped, and a line with another number of fields than
+    /// <paramref name="fieldNames"/> lists is refused.
+    /// </summary>
+    private static IEnumerable<(string[] Fields, int Number)> Rows(string[] lines, string file, int firstLine, string fieldNames)
+    {
+        var expected = fieldNames.Split(", ").Length;
+        for (var i = firstLine; i < lines.Length; i++)
+        {
+            if (IsBlankOrComment(lines[i]))
+                continue;
+            var fields = lines[i].Split('\t');
+            if (fields.Length != expected)
+                throw new WordBankFormatException(file, i + 1, $"expected {expected} fields separated by TAB ({fieldNames}), found {fields.Length}");
+            yield return (fields, i + 1);
+        }
+    }
 
     private static bool IsBlankOrComment(string line) => string.IsNullOrWhiteSpace(line) || line.StartsWith('#');
 

@@ -56,7 +56,7 @@ public sealed partial class CreateMatchForm
         opener.At(Pad, y, ControlW, RowH);
         LabelMatchType = opener.Add(Ui.Label("LabelMatchType", TextShaper.Shape("انتخاب کنید"), 52, 0, ControlW - 70, RowH,
             26, FontWeight.Bold, LabelBlack));
-        opener.Add(new Chevron().At(16, (RowH - 24) / 2, 24, 24));
+        opener.Add(new Icon("Chevron", IconKind.Expand) { Color = Theme.TextOnCardSecondary }.At(16, (RowH - 24) / 2, 24, 24));
 
         // Teams and rounds
         y += RowH + 14;

@@ -71,45 +71,6 @@ public sealed class WrappedLabel : TextLabel
     }
 }
 
-/// <summary>A small downward chevron: "opens a list".</summary>
-public sealed class Chevron : Widget
-{
-    public Chevron(string name = "Chevron") : base(name) { }
-
-    public Rgba Color { get; set; } = Theme.TextOnCardSecondary;
-
-    protected internal override void DrawSelf(DrawContext dc)
-    {
-        var r = WorldRect;
-        var s = Math.Min(r.W, r.H) / 2;
-        var c = r.Center;
-        var t = Math.Max(2f, s * 0.28f);
-        var col = dc.Fade(Color);
-        dc.Renderer.Line(new Vec2(c.X - s * 0.7f, c.Y - s * 0.3f), new Vec2(c.X, c.Y + s * 0.4f), t, col);
-        dc.Renderer.Line(new Vec2(c.X, c.Y + s * 0.4f), new Vec2(c.X + s * 0.7f, c.Y - s * 0.3f), t, col);
-        dc.Renderer.FillCircle(new Vec2(c.X, c.Y + s * 0.4f), t / 2, col);
-    }
-}
-
-/// <summary>An "×" for closing a panel.</summary>
-public sealed class Cross : Widget
-{
-    public Cross(string name = "Cross") : base(name) { }
-
-    public Rgba Color { get; set; } = Theme.TextOnCard;
-
-    protected internal override void DrawSelf(DrawContext dc)
-    {
-        var r = WorldRect;
-        var s = Math.Min(r.W, r.H) / 2;
-        var c = r.Center;
-        var t = Math.Max(2f, s * 0.22f);
-        var col = dc.Fade(Color);
-        dc.Renderer.Line(new Vec2(c.X - s * 0.6f, c.Y - s * 0.6f), new Vec2(c.X + s * 0.6f, c.Y + s * 0.6f), t, col);
-        dc.Renderer.Line(new Vec2(c.X - s * 0.6f, c.Y + s * 0.6f), new Vec2(c.X + s * 0.6f, c.Y - s * 0.6f), t, col);
-    }
-}
-
 /// <summary>A row of page dots, the current page in the primary colour; the first page is the rightmost.</summary>
 public sealed class PageDots : Widget
 {

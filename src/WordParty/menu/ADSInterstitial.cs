@@ -35,7 +35,7 @@ public sealed class ADSInterstitial
     /// <summary>The mean of the advert intervals kept in the table "Ads", fraction dropped; 0 when it holds none.</summary>
     public int fetchtimeofads()
     {
-        var game = Game.Active ?? throw new InvalidOperationException("No game is running.");
+        var game = Game.Running;
         using var data = new DataService(DataService.DefaultName, game.Context);
         data.MakeTable<Ads>();   // a database that never had an advert interval has no table yet: that reads as none
         var rows = data.ShowAdTime();
@@ -52,7 +52,7 @@ internal static class AdLog
 {
     public static (IAdNetwork Network, ILogger Log) Network()
     {
-        var game = Game.Active ?? throw new InvalidOperationException("No game is running: adverts need one.");
+        var game = Game.Running;
         return (AdNetworks.For(game), game.Context.Log);
     }
 

@@ -34,7 +34,7 @@ public static class AdPlacement
     /// </summary>
     public static void CheckAds(string interstitialZone, string videoZone, bool guarded = false)
     {
-        var game = Game.Active ?? throw new InvalidOperationException("No game is running: adverts need one.");
+        var game = Game.Running;
         var settings = game.Context.Settings;
         var log = game.Context.Log;
         var now = game.Context.Clock.Now;

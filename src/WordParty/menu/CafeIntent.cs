@@ -56,8 +56,7 @@ public static class CafeIntent
     public static void OpenDeveloperWeb(string DeveloperName) =>
         Start(Intent.ACTION_VIEW, "bazaar://collection?slug=by_author&aid=" + DeveloperName, BazaarPackage);
 
-    private static Platform.AppSettings App =>
-        (Game.Active ?? throw new InvalidOperationException("No game is running: links need one.")).Context.App;
+    private static Platform.AppSettings App => Game.Running.Context.App;
 
     private static void Start(string action, string data, string? package)
     {

@@ -66,7 +66,7 @@ public static class DataFetch
     public static IEnumerator loadSpriteImageFromUrl(string URL, int type, Action? arrived = null, Action? finished = null,
         CancellationToken cancel = default)
     {
-        var game = Game.Active ?? throw new InvalidOperationException("No game is running: downloads need one.");
+        var game = Game.Running;
         var log = game.Context.Log;
         var decoder = game.Host.Images;
         var limit = TimeSpan.FromSeconds(game.Context.App.RemoteWaitSeconds);

@@ -13,11 +13,8 @@ public static partial class UIControll
     /// <summary>Settings key: "0" (or absent) sound on, "1" sound off.</summary>
     public const string SoundsKey = "Sounds";
 
-    private static Game RunningGame =>
-        Game.Active ?? throw new InvalidOperationException("No game is running: screen helpers need one.");
-
     /// <summary>Switches to the scene of that name at the end of the frame.</summary>
-    public static void ChangeScene(string scenename) => RunningGame.ChangeScene(scenename);
+    public static void ChangeScene(string scenename) => Game.Running.ChangeScene(scenename);
 
     /// <summary>Adds a handler to the button that switches to the scene of that name.</summary>
     public static void Click(Button btn, string scenename)
@@ -27,7 +24,7 @@ public static partial class UIControll
     }
 
     /// <summary>True while the players have the sound on.</summary>
-    public static bool SoundOn => RunningGame.Context.Settings.GetString(SoundsKey) != "1";
+    public static bool SoundOn => Game.Running.Context.Settings.GetString(SoundsKey) != "1";
 
     /// <summary>With <paramref name="state"/> true starts the player when the sound is on; with false stops it.</summary>
     public static void StartOrStop(ISoundPlayer? audio, bool state)

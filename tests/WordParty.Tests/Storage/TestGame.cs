@@ -1,3 +1,4 @@
+using WordParty.Platform.Headless;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using WordParty.Platform;
@@ -25,8 +26,8 @@ public sealed class TestGame : IDisposable
 
     public string Root { get; }
     public StoragePaths Paths { get; }
-    public MemorySettings Settings { get; } = new();
-    public FixedClock Clock { get; } = new();
+    public MemorySettingsStore Settings { get; } = new();
+    public FakeWallClock Clock { get; } = new(new DateTime(2024, 3, 5, 21, 7, 9));
     public ScriptedRandom Random { get; } = new();
     public LogRecorder Logs { get; } = new();
     public GameContext Context { get; }
@@ -69,22 +70,6 @@ public sealed class TestGame : IDisposable
     }
 }
 
-public sealed class MemorySettings : ISettingsStore
-{
-    private readonly Dictionary<string, string> _texts = new();
-    private readonly Dictionary<string, int> _ints = new();
-    public string GetString(string key) => _texts.GetValueOrDefault(key, "0");
-    public void SetString(string key, string value) => _texts[key] = value;
-    public int GetInt(string key) => _ints.GetValueOrDefault(key);
-    public void SetInt(string key, int value) => _ints[key] = value;
-    public bool HasKey(string key) => _texts.ContainsKey(key) || _ints.ContainsKey(key);
-    public void DeleteAll() { _texts.Clear(); _ints.Clear(); }
-}
-
-public sealed class FixedClock : IWallClock
-{
-    public DateTime Now { get; set; } = new(2024, 3, 5, 21, 7, 9);
-}
 
 /// <summary>Hands out the scripted values first (each checked against the asked range), then seeded ones.</summary>
 public sealed class ScriptedRandom : IRandomSource

@@ -128,7 +128,7 @@ public sealed class HelpGuide
 
         var exit = card.Add(new Button($"HelpExit{n}") { Fill = Theme.White, CornerRadius = -1, HasShadow = true });
         exit.At(Theme.CardPadding + 10, Theme.CardPadding + 10, 52, 52);
-        exit.Add(new Cross("Icon") { Color = Theme.TextOnCard }.At(14, 14, 24, 24));
+        exit.Add(new Icon("Icon", IconKind.Close) { Color = Theme.TextOnCard }.At(14, 14, 24, 24));
 
         card.Add(new PageDots("Dots", Pages.Count, index).At(Theme.CardPadding, 276, inner, 12));
         card.Add(Ui.Label("Title", TextShaper.Shape(text.Title), Theme.CardPadding, 300, inner, 56,

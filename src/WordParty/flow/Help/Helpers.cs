@@ -4,6 +4,16 @@ namespace WordParty.Flow.Help;
 
 // The help guide's page controllers. Which page is shown is simply which panel is visible; nothing is stored.
 
+internal static class Turn
+{
+    /// <summary>A handler that hides one page and shows another.</summary>
+    public static Action To(Widget from, Widget to) => () =>
+    {
+        from.Hide();
+        to.Show();
+    };
+}
+
 /// <summary>The first page: on to the next page, or close the guide.</summary>
 public sealed class HelperOne
 {
@@ -15,11 +25,7 @@ public sealed class HelperOne
     /// <summary>Binds the page's buttons; runs once, when the guide is set up.</summary>
     public void Start()
     {
-        Next.AddClick(() =>
-        {
-            panel.Hide();
-            nextPanel.Show();
-        });
+        Next.AddClick(Turn.To(panel, nextPanel));
         Exit.AddClick(panel.Hide);
     }
 }
@@ -36,16 +42,8 @@ public sealed class HelperTwo
 
     public void Start()
     {
-        Next.AddClick(() =>
-        {
-            panel.Hide();
-            nextPanel.Show();
-        });
-        Prev.AddClick(() =>
-        {
-            panel.Hide();
-            prevPanel.Show();
-        });
+        Next.AddClick(Turn.To(panel, nextPanel));
+        Prev.AddClick(Turn.To(panel, prevPanel));
         Exit.AddClick(panel.Hide);
     }
 }
@@ -62,11 +60,7 @@ public sealed class HelperFour
     public void Start()
     {
         Next.AddClick(panel.Hide);
-        Prev.AddClick(() =>
-        {
-            panel.Hide();
-            prevPanel.Show();
-        });
+        Prev.AddClick(Turn.To(panel, prevPanel));
         Exit.AddClick(panel.Hide);
     }
 }

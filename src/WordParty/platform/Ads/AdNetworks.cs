@@ -16,7 +16,7 @@ public static class AdNetworks
     private static readonly ConditionalWeakTable<Game, IAdNetwork> Networks = new();
 
     /// <summary>The running game's network.</summary>
-    public static IAdNetwork Current => For(Game.Active ?? throw new InvalidOperationException("No game is running: adverts need one."));
+    public static IAdNetwork Current => For(Game.Running);
 
     /// <summary>The game's network, made on first use.</summary>
     public static IAdNetwork For(Game game) => Networks.GetValue(game, Create);

@@ -218,7 +218,7 @@ internal sealed class CaretLayout
     {
         var m = glyphs.Count;
         var rtl = new bool[m];
-        var anyRightToLeft = glyphs.Any(cp => UnicodeTables.Bidi(cp) is BidiClass.R or BidiClass.AL);
+        var anyRightToLeft = glyphs.Any(UnicodeTables.IsRightToLeft);
         if (!anyRightToLeft) return rtl;
 
         var bases = new List<int>();
@@ -232,7 +232,7 @@ internal sealed class CaretLayout
         foreach (var b in bases)
         {
             var cls = UnicodeTables.Bidi(glyphs[b]);
-            if (cls is BidiClass.R or BidiClass.AL) { rtl[b] = true; continue; }
+            if (UnicodeTables.IsRightToLeft(glyphs[b])) { rtl[b] = true; continue; }
             if (cls is BidiClass.L or BidiClass.EN or BidiClass.AN) continue;
             var v = visualRank[b];
             var leftIsPrevious = v > 0 && rank[byPlace[v - 1]] == rank[b] - 1;

@@ -2,7 +2,8 @@ using WordParty.Platform.Host;
 
 namespace WordParty.Platform.Engine;
 
-public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus }
+/// <summary>The icons the screens draw; <see cref="Close"/> is an "×", <see cref="Expand"/> a downward chevron ("opens a list").</summary>
+public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus, Close, Expand }
 
 /// <summary>A simple icon drawn from shapes, centred in its rectangle, sized by its smaller side.</summary>
 public class Icon : Widget
@@ -69,6 +70,21 @@ public class Icon : Widget
             case IconKind.Minus:
                 r.Line(P(-0.6f, 0), P(0.6f, 0), t * 1.3f, col);
                 break;
+            case IconKind.Close:
+            {
+                var w = Math.Max(2f, s * 0.22f);
+                r.Line(P(-0.6f, -0.6f), P(0.6f, 0.6f), w, col);
+                r.Line(P(-0.6f, 0.6f), P(0.6f, -0.6f), w, col);
+                break;
+            }
+            case IconKind.Expand:
+            {
+                var w = Math.Max(2f, s * 0.28f);
+                r.Line(P(-0.7f, -0.3f), P(0, 0.4f), w, col);
+                r.Line(P(0, 0.4f), P(0.7f, -0.3f), w, col);
+                r.FillCircle(P(0, 0.4f), w / 2, col);
+                break;
+            }
         }
     }
 

@@ -50,6 +50,10 @@ public sealed class Game : IGameLoop
     /// </summary>
     public static Game? Active { get; private set; }
 
+    /// <summary>The running game for a static screen helper; throws a clear error when no game has been built.</summary>
+    /// <exception cref="InvalidOperationException">No game is running.</exception>
+    public static Game Running => Active ?? throw new InvalidOperationException("No game is running: the screen helpers, links and adverts need one.");
+
     public GameContext Context { get; }
     public HostServices Host { get; }
     public SceneRegistry Scenes { get; }

@@ -76,7 +76,7 @@ public class TextInput : Panel
     /// Whether the arrows work right to left: the text is shaped and holds a right-to-left letter, or is empty (the
     /// game's fields are Persian). A line of Latin letters and digits only moves as Latin text does.
     /// </summary>
-    public bool IsRightToLeft => ShapeText && (_text.Length == 0 || HasRightToLeft(_text));
+    public bool IsRightToLeft => ShapeText && (_text.Length == 0 || TextShaper.HasRightToLeft(_text));
 
     public bool IsFocused { get; internal set; }
     /// <summary>Game time the caret's blink started from: the focus, or the last key that reached the field.</summary>
@@ -335,13 +335,6 @@ public class TextInput : Panel
             _layoutShaped = ShapeText;
         }
         return _layout;
-    }
-
-    private static bool HasRightToLeft(string s)
-    {
-        foreach (var rune in s.EnumerateRunes())
-            if (UnicodeTables.Bidi(rune.Value) is BidiClass.R or BidiClass.AL) return true;
-        return false;
     }
 
     private static int CountRunes(string s)

@@ -16,7 +16,7 @@ public static class IntentLayer
     /// </summary>
     public static bool Start(Intent intent)
     {
-        var game = Game.Active ?? throw new InvalidOperationException("No game is running: intents need one.");
+        var game = Game.Running;
         try
         {
             LauncherOf(game).startActivity(intent);

@@ -59,6 +59,14 @@ public static class TextShaper
     /// <summary>Shape, then Paragraph.</summary>
     public static string ShapeParagraph(string text, int width) => Paragraph(Shape(text), width);
 
+    /// <summary>True when the text holds a right-to-left letter, so that a line of it reads right to left.</summary>
+    public static bool HasRightToLeft(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (UnicodeTables.IsRightToLeft(rune.Value)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Every code point that Shape can emit for a character of U+0600-U+06FF, Forms-B (U+FE70-U+FEFF) or a letter form
     /// of Forms-A: the glyphs a font must provide to draw shaped Persian. Never contains U+FBA4 (see JoiningTable).

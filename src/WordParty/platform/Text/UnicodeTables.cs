@@ -47,6 +47,9 @@ internal static class UnicodeTables
         LamAlef.SelectMany(p => new[] { (Lig: p.Value.Isolated, Alef: p.Key), (Lig: p.Value.Final, Alef: p.Key) })
                .ToFrozenDictionary(p => p.Lig, p => p.Alef);
 
+    /// <summary>True for a strong right-to-left character (Hebrew or Arabic-script letter), the kind that makes a line read right to left.</summary>
+    public static bool IsRightToLeft(int cp) => Bidi(cp) is BidiClass.R or BidiClass.AL;
+
     public static BidiClass Bidi(int cp)
     {
         if (cp <= 0xFFFF) return (BidiClass)BidiBmp[cp];

@@ -29,7 +29,7 @@ internal static class VisualOrder
                 BidiClass.BN or >= BidiClass.LRE => BidiClass.ON,
                 _ => t,
             };
-            anyRightToLeft |= t is BidiClass.R or BidiClass.AL;
+            anyRightToLeft |= UnicodeTables.IsRightToLeft(line[starts[c]]);
         }
         // A line without any right-to-left letter (a Latin name, a bare number) reads as it was written.
         if (!anyRightToLeft) return line;
