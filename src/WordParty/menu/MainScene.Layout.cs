@@ -124,12 +124,11 @@ public sealed partial class MainScene
     /// </summary>
     private void FitBanner(Picture? picture)
     {
-        var room = Canvas.Height - M - BannerTop;
-        var h = picture is { Width: > 0 } p ? Math.Min(room, W * p.Height / p.Width) : room;
-        var w = picture is { Height: > 0 } q ? Math.Min(W, h * q.Width / q.Height) : W;
-        ADSS.At(M + (W - w) / 2, Canvas.Height - M - h, w, h);
-        ADSSImage.At(0, 0, w, h);
-        ADSSButton.At(0, 0, w, h);
+        var room = new RectF(M, BannerTop, W, Canvas.Height - M - BannerTop);
+        var shown = picture is null ? room : ImageBox.FitInto(room, picture.Width, picture.Height, ImageFit.Contain);
+        ADSS.At(shown.X, room.Bottom - shown.H, shown.W, shown.H);
+        ADSSImage.At(0, 0, shown.W, shown.H);
+        ADSSButton.At(0, 0, shown.W, shown.H);
     }
 
     private void BuildWelcome(SceneRoot root)
