@@ -118,28 +118,13 @@ public class SoundWindowTests : IClassFixture<XDisplayFixture>, IClassFixture<Pi
         Skip.If(_sound.Server is null, "No sound device could be made for the test: " + _sound.Problem);
 
         _sound.Listen();
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(WindowTests.DesktopDll());
         // The splash takes about three seconds; the menu's tune then plays for the rest.
-        foreach (var a in new[] { "--screenshot", Path.Combine(_temp, "frame.png"), "--after", "7", "--data-dir", Path.Combine(_temp, "data") })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _x.Display;
-        psi.Environment["PULSE_SERVER"] = _sound.Server;
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null"; // PulseAudio or nothing: never a card this machine may have
-        psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";
-        psi.Environment["WORDPARTY_ConfigServer"] = "";
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("The game did not quit after its screenshot.");
-        }
-        var log = output.Result + err.Result;
+        // PulseAudio or nothing: never a card this machine may have (ALSA stays pointed at nothing).
+        var (exitCode, log) = WindowTests.RunGame(_x.Display!, new Dictionary<string, string> { ["PULSE_SERVER"] = _sound.Server! },
+            "--screenshot", Path.Combine(_temp, "frame.png"), "--after", "7", "--data-dir", Path.Combine(_temp, "data"));
         Thread.Sleep(300); // the sink's last buffer
 
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{log}");
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{log}");
         Assert.Contains("Sound device opened", log);
         Assert.DoesNotContain("No sound device", log);
         Assert.DoesNotContain("could not be loaded", log);

@@ -77,16 +77,24 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         return Path.Combine(AppContext.BaseDirectory, "WordParty.Desktop.dll");
     }
 
-    private (int ExitCode, string Log) RunGame(params string[] args)
+    private (int ExitCode, string Log) RunGame(params string[] args) => RunGame(_x.Display!, new Dictionary<string, string>(), args);
+
+    /// <summary>
+    /// Runs the real game as a child process on <paramref name="display"/> until it quits after its screenshot, and
+    /// returns its exit code and everything it printed. It never reaches past this machine: the shipped check page and
+    /// configuration server are blanked. ALSA's complaints about a missing card are kept out of the log unless
+    /// <paramref name="environment"/> says otherwise.
+    /// </summary>
+    internal static (int ExitCode, string Log) RunGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _x.Display;
-        // The game's shipped check page and configuration server are outside addresses; a test stays on this machine.
+        psi.Environment["DISPLAY"] = display;
         psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";
         psi.Environment["WORDPARTY_ConfigServer"] = "";
-        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null"; // keep ALSA's complaints about a missing card out of the log
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
