@@ -94,7 +94,7 @@ public sealed partial class CreateMatchForm : SceneController
 
         Help.AddClick(() => HelpPanel.Show());
         Next.AddClick(Confirm);
-        UIControll.Click(Prev, "MainScene");
+        UIControll.Click(Prev, SceneNames.MainScene);
 
         Guide.StartPages();
         ShowFieldStates();
@@ -103,7 +103,7 @@ public sealed partial class CreateMatchForm : SceneController
 
     protected override void Update(double deltaSeconds)
     {
-        if (BackPressed) UIControll.ChangeScene("MainScene");
+        if (BackPressed) UIControll.ChangeScene(SceneNames.MainScene);
         ShowFieldStates();
     }
 
@@ -247,7 +247,7 @@ public sealed partial class CreateMatchForm : SceneController
             StringParseHelper.teamsPointAndFaultCreator(teams), TimeTypes.Code(Variables.TypeOfTime),
             Variables.Time.ToString(CultureInfo.InvariantCulture));
         data.InsertSession(data.GetLastMatchID(), "1", "1");
-        UIControll.ChangeScene("RoundsScene");
+        UIControll.ChangeScene(SceneNames.RoundsScene);
     }
 
     /// <summary>Shows the hint and blinks the mode label red and black, ending red.</summary>

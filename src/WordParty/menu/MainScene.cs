@@ -116,7 +116,7 @@ public sealed partial class MainScene : SceneController
     public IEnumerator ChangeSceneStart()
     {
         yield return Wait.Seconds(0.3);
-        UIControll.ChangeScene("CreateMatchForm");
+        UIControll.ChangeScene(SceneNames.CreateMatchForm);
     }
 
     /// <summary>The menu's advert placement check.</summary>
@@ -202,7 +202,7 @@ public sealed partial class MainScene : SceneController
         AddWordNormall.Hide();
         AddWordSmall.AddClick(addwordshow);
         CountinuePanel.Show();
-        SureCountine.AddClick(() => UIControll.ChangeScene("RoundsScene"));
+        SureCountine.AddClick(() => UIControll.ChangeScene(SceneNames.RoundsScene));
     }
 
     private static bool TryInt(string? text, out int value) =>

@@ -3,8 +3,10 @@ using Microsoft.Extensions.Logging;
 namespace WordParty.Storage;
 
 // Matches, sessions, team names, category usage, category names, rules and advert intervals.
-// The current match and session are the newest rows by insert time; rows of the same second are told
-// apart by their ID, so a session inserted right after another is still the current one.
+// The current match and session are the rows inserted last. IDs are handed out in ascending order on insert, so the
+// highest ID is the newest row whatever the wall clock did: a clock turned back an hour (the end of daylight saving, a
+// corrected clock) must not make an older match current and give a team its turn again. The time stamps stay as
+// stored; nothing orders by them.
 public sealed partial class DataService
 {
     internal const string MatchsTable =
@@ -13,7 +15,7 @@ public sealed partial class DataService
     internal const string TeamsTable =
         "CREATE TABLE IF NOT EXISTS Teams (ID INTEGER PRIMARY KEY,ForPlace VARCHAR,TeamName VARCHAR,updated_at datetime default current_timestamp);";
 
-    private const string Newest = " ORDER BY updated_at DESC, ID DESC LIMIT 1";
+    private const string Newest = " ORDER BY ID DESC LIMIT 1";
 
     private void EnsureMatchs()
     {

@@ -150,13 +150,11 @@ public sealed partial class DataService : IDisposable
 
     // ---- Indexes for the lookups that must stay fast as the tables grow ----------------------------
 
-    // The newest-row lookups and the word draws. Indexes change no stored row; a file without them
+    // The team-name lookup and the word draws (the newest match and session are found by their key). Indexes change no stored row; a file without them
     // (an older working copy, the shipped one) gets them on first open.
     private static readonly (string Table, string Name, string Columns)[] LookupIndexes =
     [
-        ("Matchs", "Matchs_newest", "updated_at, ID"),
-        ("Sessions", "Sessions_newest", "updated_at, ID"),
-        ("Teams", "Teams_place_newest", "ForPlace, updated_at, ID"),
+        ("Teams", "Teams_place", "ForPlace, ID"),
         ("content", "content_pool", "cat_id, point"),
         ("content", "content_length", "LENGTH(content)"),
     ];
