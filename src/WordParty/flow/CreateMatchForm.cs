@@ -242,11 +242,17 @@ public sealed partial class CreateMatchForm : SceneController
         var rounds = Variables.TypeOfMatch == GameModes.Battle
             ? (n - 1).ToString(CultureInfo.InvariantCulture)
             : NumberOfRounds.Text;
-        data.InsertMatch(TextShaper.Shape("مسابقه"), GameModes.Code(Variables.TypeOfMatch), teams, rounds,
-            StringParseHelper.teamsStringCreator(teams), StringParseHelper.teamsPointAndFaultCreator(teams),
-            StringParseHelper.teamsPointAndFaultCreator(teams), TimeTypes.Code(Variables.TypeOfTime),
-            Variables.Time.ToString(CultureInfo.InvariantCulture));
-        data.InsertSession(data.GetLastMatchID(), "1", "1");
+        // The match and its first session go in together: a match without its session would resume at another
+        // match's turn.
+        data.InOneTransaction(() =>
+        {
+            data.EnsureMatchEnds();
+            data.InsertMatch(TextShaper.Shape("مسابقه"), GameModes.Code(Variables.TypeOfMatch), teams, rounds,
+                StringParseHelper.teamsStringCreator(teams), StringParseHelper.teamsPointAndFaultCreator(teams),
+                StringParseHelper.teamsPointAndFaultCreator(teams), TimeTypes.Code(Variables.TypeOfTime),
+                Variables.Time.ToString(CultureInfo.InvariantCulture));
+            data.InsertSession(data.GetLastMatchID(), "1", "1");
+        });
         UIControll.ChangeScene(SceneNames.RoundsScene);
     }
 

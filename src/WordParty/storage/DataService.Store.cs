@@ -68,6 +68,36 @@ public sealed partial class DataService
 
     public int SumMatchs() => CountRows("SELECT * FROM Matchs");
 
+    // ---- The end of a match ----
+
+    internal const string MatchEndsTable =
+        "CREATE TABLE IF NOT EXISTS MatchEnds (MatchID INTEGER PRIMARY KEY,updated_at datetime default current_timestamp);";
+
+    /// <summary>
+    /// Makes sure the table of ended matches exists; true when it had to be made now (a database from before the game
+    /// kept the end of a match, whose last match's end must be worked out once from its record instead).
+    /// </summary>
+    public bool EnsureMatchEnds()
+    {
+        var existed = CountRows("SELECT name FROM sqlite_master WHERE type='table' AND name='MatchEnds'") > 0;
+        if (!existed) Execute(MatchEndsTable);
+        return !existed;
+    }
+
+    /// <summary>Records that the match is over; kept in the database so it goes with the last turn's points.</summary>
+    public void MarkMatchEnded(int ID)
+    {
+        Execute(MatchEndsTable);
+        Execute("INSERT OR IGNORE INTO MatchEnds(MatchID) VALUES(" + Int(ID) + ")");
+    }
+
+    /// <summary>True once <see cref="MarkMatchEnded"/> was recorded for the match.</summary>
+    public bool IsMatchEnded(int ID)
+    {
+        Execute(MatchEndsTable);
+        return CountRows("SELECT MatchID FROM MatchEnds WHERE MatchID=" + Int(ID)) > 0;
+    }
+
     // ---- Sessions ----
 
     public void InsertSession(int MatchID, string RunningRound, string RunningTeam)
