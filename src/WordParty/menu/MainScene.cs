@@ -186,9 +186,6 @@ public sealed partial class MainScene : SceneController
         SureCountine.AddClick(() => UIControll.ChangeScene(SceneNames.RoundsScene));
     }
 
-    private static bool TryInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
     // The banner's link comes from the remote settings: only a web page is opened, nothing else the system might run.
     private void OpenAdLink(string link)
     {

@@ -14,6 +14,9 @@ public enum AdvanceKind
 }
 
 /// <summary>The turn advance's decision.</summary>
+/// <param name="Kind">What comes next.</param>
+/// <param name="Round">The next session's round (a next turn or a golden round).</param>
+/// <param name="Team">The next session's place (a next turn or a golden round).</param>
 /// <param name="Golden">The tied places joined by "," (a golden round only).</param>
 /// <param name="TeamsInMatch">The presence list that marks exactly the tied places "T" (a golden round only).</param>
 public sealed record TurnAdvance(AdvanceKind Kind, int Round = 0, int Team = 0, string? Golden = null, string? TeamsInMatch = null);
