@@ -40,6 +40,7 @@ public static class WordPartyGame
         scenes.Add<Flow.CreateMatchForm>(SceneNames.CreateMatchForm);
         scenes.Add<Flow.RoundsScene>(SceneNames.RoundsScene);
         scenes.Add<Menu.MainScene>(SceneNames.MainScene);
+        scenes.Add<Match.MatchScene>(SceneNames.MatchScene);
     }
 
     /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>

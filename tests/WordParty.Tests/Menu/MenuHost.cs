@@ -55,11 +55,14 @@ internal sealed class MenuHost : IDisposable
         return id;
     }
 
-    public long Count(string sql)
+    public long Count(string sql) => CountIn(H.DataDirectory, sql);
+
+    /// <summary>The first column of the first row of a statement on the game's database, read behind its back.</summary>
+    public static long CountIn(string dataDirectory, string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(H.DataDirectory, DataService.DefaultName),
+            DataSource = Path.Combine(dataDirectory, DataService.DefaultName),
             Pooling = false,
         }.ToString());
         c.Open();

@@ -88,6 +88,27 @@ public sealed class Game : IGameLoop
     /// <summary>True during the frame in which the back key went down.</summary>
     public bool BackPressed { get; private set; }
 
+    private readonly List<GameKey> _keys = [];
+
+    /// <summary>
+    /// The keys pressed in this frame that no focused field took (a field takes every key while it has the focus),
+    /// in the order they went down; the back key is not among them (see <see cref="BackPressed"/>).
+    /// </summary>
+    public IReadOnlyList<GameKey> KeysPressed => _keys;
+
+    /// <summary>
+    /// Acts on a button from the keyboard as a tap on its centre would: only when the button is shown, tappable and not
+    /// covered there; the click sound and the button's handlers run as for a tap. Returns whether it acted.
+    /// </summary>
+    public bool PressButton(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (InputRoot is not { } root || !button.Tappable || !button.IsShownInTree) return false;
+        if (!ReferenceEquals(ClickTarget(WidgetTree.HitTest(root, button.WorldRect.Center)), button)) return false;
+        ButtonClicking?.Invoke(button);
+        return button.Click();
+    }
+
     /// <summary>The field typing goes to, or null.</summary>
     public TextInput? FocusedInput => _focused;
 
@@ -154,6 +175,7 @@ public sealed class Game : IGameLoop
         Active = this;
         Clock.Advance(deltaSeconds);
         BackPressed = false;
+        _keys.Clear();
 
         foreach (var e in input) Guard(() => Dispatch(e), "input");
 
@@ -313,10 +335,12 @@ public sealed class Game : IGameLoop
                 break;
             case KeyPressed { Key: GameKey.Enter }:
                 if (_focused is { } sub) { sub.Submit(); Unfocus(); }
+                else _keys.Add(GameKey.Enter);
                 break;
             case KeyPressed k:
                 // The caret stays solid after a key, so the player sees where it went.
                 if (_focused is { } edited) { edited.Press(k.Key); edited.FocusTime = Clock.Time; }
+                else _keys.Add(k.Key);
                 break;
         }
     }
