@@ -107,7 +107,7 @@ public sealed partial class MatchScene
         BuildButtons(root);
 
         YourTurn = root.Add(new Panel("YourTurn") { Fill = Theme.Primary, CornerRadius = 40, HasShadow = true, BlocksInput = false, Shown = false });
-        YourTurn.At(M, 430, W, 84);
+        YourTurn.At(M, 650, W, 84);
         YourTurnText = YourTurn.Add(Ui.Label("YourTurnText", "", 24, 0, W - 48, 84, 36, FontWeight.Bold, Theme.White, TextAlign.Center));
 
         BuildHelpers(root);
@@ -279,7 +279,7 @@ public sealed partial class MatchScene
         var lines = card.Add(new VStack(name + "Lines") { Spacing = 10, FitContent = true, CrossAlign = CrossAlign.Stretch }.Placed(pad, 186, inner, 0));
         foreach (var line in HowToPlay[mode - 1])
             lines.Add(new WrappedLabel(name + "Line", line) { FontSize = Theme.BodySize - 2, Color = Theme.TextOnCardSecondary, Align = TextAlign.Center });
-        card.Add(Ui.Label(name + "TurnOf", TextShaper.Shape(mode == GameModes.FiveSecond ? "اول نوبت" : "نوبت"), pad, 360, inner, 32,
+        card.Add(Ui.Label(name + "TurnOf", TextShaper.Shape("نوبت"), pad, 360, inner, 32,
             Theme.SmallSize, FontWeight.Regular, Theme.TextOnCardSecondary, TextAlign.Center));
         var team = card.Add(Ui.Label(teamName, "", pad, 392, inner, 68, 46, FontWeight.Bold, Theme.Primary, TextAlign.Center));
         var start = card.Add(KeyedButton(startName, startLabel, "Space", pad, h - pad - 104, inner, 104, Theme.Primary, Theme.White, 38));

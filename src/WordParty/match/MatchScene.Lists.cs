@@ -90,6 +90,7 @@ public sealed partial class MatchScene
             if (points != 0) _store.AddFaults(team, faults);
         });
         MainBackground.Hide();
+        Buttons.Hide();
         SpeedyEnd.Show();
         Play(SpeedyEnd, "SpeedyModeAnimation");
         ThisRoundPoints.Text = points.ToString(CultureInfo.InvariantCulture);

@@ -428,4 +428,37 @@ public class MatchSceneTests
         Assert.Equal(SceneNames.MainScene, m.H.Scene);
         Assert.Contains(m.H.Logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error && l.Message.Contains("no match"));
     }
+
+    [Fact]
+    public void A_category_with_nothing_left_to_draw_never_shows_a_blank_card()
+    {
+        using var m = new MatchHost();
+        m.SeedMatch("1", 2);
+        // The players' own words: none stored.
+        MatchHost.Chose("9999", "2", 4, 105);
+        m.Open();
+        Assert.Equal(WordParty.Platform.Text.TextShaper.Paragraph(WordParty.Platform.Text.TextShaper.Shape(WordParty.Match.MatchScene.NoWordLeft), 27),
+            m.H.TextOf("MyWord"));
+
+        // A pool of one own word: a speedy list draws it again instead of leaving blanks.
+        using var one = new MatchHost();
+        using (var data = one.Data()) data.AddWord("یک کلمه", 1);
+        one.SeedMatch("2", 2);
+        MatchHost.Chose("9999", "1", 2, 105);
+        one.Open();
+        Assert.All(Enumerable.Range(0, 8).Select(Variables.getWords), w => Assert.Equal(WordParty.Platform.Text.TextShaper.Shape("یک کلمه"), w));
+    }
+
+    [Fact]
+    public void A_golden_round_plays_its_music_faster()
+    {
+        using var m = new MatchHost();
+        m.SeedMatch("1", 3, rounds: 2, inMatch: "T,F,T,F,", points: "12,9,12,", round: 2, team: 1);
+        MatchHost.Chose("5", "1", 2, 90);
+        Variables.GoldenRound = 1;
+        m.Open();
+        Assert.Equal(1.5f, m.Screen.MusicPitch);
+        Assert.Equal(1, m.Plays(ClipNames.MatchMusic));
+        Assert.DoesNotContain(m.H.Sounds, s => s.Clip == ClipNames.MenuMusic);
+    }
 }
