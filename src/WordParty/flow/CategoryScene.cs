@@ -70,6 +70,8 @@ public sealed partial class CategoryScene : SceneController
         if (!Guard(() =>
         {
             _data = Open();
+            // The start-up seeds the usage table; a database that missed it gets it here rather than a failed count.
+            _data.MakeTable<CController>();
             var view = MatchView.Load(_data, Log);
             if (!view.Exists || !view.IsPlayable)
                 throw new InvalidDataException($"no playable match (match {view.MatchID})");

@@ -113,32 +113,32 @@ public sealed partial class RoundsScene
             Theme.TextOnCardSecondary, TextAlign.Center));
         row.Add(Ui.Panel("Divider", 132, 16, 2, RowH - 32, Rgba.Hex("#ECEAF6")));
 
-        var tagText = tag.Child<TextLabel>(0);
+        void Tag(Rgba fill, Rgba ink, string text)
+        {
+            tag.Fill = fill;
+            var label = tag.Child<TextLabel>(0);
+            label.Color = ink;
+            label.Text = TextShaper.Shape(text);
+        }
         switch (look)
         {
             case 0:
                 row.BorderColor = Theme.Primary;
                 row.BorderWidth = 4;
-                tag.Fill = Theme.Primary;
-                tagText.Color = Theme.White;
-                tagText.Text = TextShaper.Shape("نوبت این تیم");
+                Tag(Theme.Primary, Theme.White, "نوبت این تیم");
                 break;
             case 1:
                 row.Fill = Rgba.Hex("#DEDBEA");
                 row.HasShadow = false;
                 row.Child<TextLabel>(0).Color = Theme.TextOnCardSecondary;
                 row.Child<TextLabel>(1).Color = Theme.TextOnCardSecondary;
-                tag.Fill = Theme.Negative;
-                tagText.Color = Theme.White;
-                tagText.Text = TextShaper.Shape("حذف شد");
+                Tag(Theme.Negative, Theme.White, "حذف شد");
                 break;
             case 2:
-                tagText.Text = TextShaper.Shape("منتظر نوبت");
+                Tag(PanelLook.Soft, Theme.TextOnCardSecondary, "منتظر نوبت");
                 break;
             default:
-                tag.Fill = Theme.Positive;
-                tagText.Color = Theme.White;
-                tagText.Text = TextShaper.Shape("بازی کرد");
+                Tag(Theme.Positive, Theme.White, "بازی کرد");
                 break;
         }
         return row;
