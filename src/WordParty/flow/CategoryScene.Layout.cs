@@ -41,7 +41,7 @@ public sealed partial class CategoryScene
 
         // Whose choice it is: the team's colour and number, and its name.
         var turn = root.Add(Ui.Panel("Turn", 70, 100, Canvas.Width - 140, 48, Theme.White.WithAlpha(0.14f), 24));
-        TurnBadge = turn.Add(Ui.Badge("TurnBadge", turn.Width - 26, 24, "1", 36));
+        TurnBadge = turn.Add(Ui.Badge("TurnBadge", turn.Width - 26, 24, "1", 40));
         TurnText = turn.Add(Ui.Label("TurnText", "", 20, 0, turn.Width - 72, 48, Theme.BodySize, FontWeight.Bold,
             Theme.TextOnBackground, TextAlign.Center));
 

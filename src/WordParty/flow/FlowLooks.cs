@@ -257,6 +257,8 @@ public sealed class Confetti : Widget
         if (rect.W <= 0 || rect.H <= 0 || Colors.Count == 0) return;
         var t = (float)dc.Time;
         var fall = rect.H + 40 * WorldScale;
+        // Pieces swaying past the edge would spill out of a card.
+        dc.Renderer.PushClip(rect);
         for (var i = 0; i < Pieces; i++)
         {
             var speed = (70 + 70 * Shapes.Seed(i, 1)) * WorldScale;
@@ -273,5 +275,6 @@ public sealed class Confetti : Widget
             var c = new Vec2(x, rect.Y + y);
             dc.Renderer.Line(new Vec2(c.X - dx, c.Y - dy), new Vec2(c.X + dx, c.Y + dy), width, dc.Fade(color));
         }
+        dc.Renderer.PopClip();
     }
 }

@@ -87,9 +87,9 @@ public sealed partial class ResultsScene
         row.Add(Ui.Panel("RankCircle", cx, (RowH - circle) / 2, circle, circle, PanelLook.Soft, circle / 2));
         row.Add(Ui.Label("Name", "", 130, 0, cx - 14 - 130, RowH, 26, FontWeight.Bold, Theme.TextOnCard));
         // Read from the right: the points, then their caption.
-        row.Add(Ui.Label("Points", "", 74, 0, 52, RowH, 30, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left));
+        row.Add(Ui.Label("Points", "", 78, 0, 52, RowH, 30, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left));
         row.Add(Ui.Label("Rank", "", cx, (RowH - circle) / 2, circle, circle, 24, FontWeight.Bold, Theme.TextOnCard, TextAlign.Center));
-        row.Add(Ui.Label("PointsCaption", TextShaper.Shape("امتیاز"), 12, 0, 56, RowH, Theme.SmallSize, FontWeight.Regular,
+        row.Add(Ui.Label("PointsCaption", TextShaper.Shape("امتیاز"), 10, 0, 64, RowH, Theme.SmallSize, FontWeight.Regular,
             Theme.TextOnCardSecondary));
         return row;
     }
