@@ -83,10 +83,9 @@ public sealed partial class RoundsScene : SceneController
 
         ShowRound();
 
-        var five = _view.IsFiveSecond;
         ModeLabel.Text = TextShaper.Shape("حالت " + GameModes.Label(_view.Mode));
         RulesMode.Text = ModeLabel.Text;
-        if (_view.IsBattle || five)
+        if (_view.IsBattle || _view.IsFiveSecond)
         {
             // Every team still in plays this round: none is marked as the one whose turn it is.
             var inRow = rowsPrefs[0];
