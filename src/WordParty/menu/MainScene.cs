@@ -183,7 +183,13 @@ public sealed partial class MainScene : SceneController
         AddWordNormall.Hide();
         AddWordSmall.AddClick(addwordshow);
         CountinuePanel.Show();
-        SureCountine.AddClick(() => UIControll.ChangeScene(SceneNames.RoundsScene));
+        SureCountine.AddClick(() =>
+        {
+            // A match taken up again is offered again should the game be closed once more: once an offer was taken,
+            // only a declined one stays away.
+            Context.Settings.SetString(LastMatchKey, "0");
+            UIControll.ChangeScene(SceneNames.RoundsScene);
+        });
     }
 
     // The banner's link comes from the remote settings: only a web page is opened, nothing else the system might run.
