@@ -13,6 +13,9 @@ internal static unsafe class DesktopHost
 {
     private static readonly Rgba Backstop = Rgba.Hex("#1E1B4B");
 
+    /// <summary>The window's title: the game's Persian name, then its Latin one.</summary>
+    public const string Title = "پارتی کلمات · WordParty";
+
     public static void Log(string line) => Console.Error.WriteLine($"[desktop] {line}");
 
     /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
@@ -36,7 +39,7 @@ internal static unsafe class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, "WordParty");
+        Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log("The window could not be opened (is there a display?)");
@@ -46,6 +49,7 @@ internal static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         PlaceFirstWindow(cmd.WindowSize);
         Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(baseDir, Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var audio = RaylibAudioBackend.Open(Log);

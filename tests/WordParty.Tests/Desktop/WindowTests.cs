@@ -3,31 +3,59 @@ using Raylib_cs;
 
 namespace WordParty.Tests.Desktop;
 
-/// <summary>An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here.</summary>
+/// <summary>
+/// An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here. Xvfb picks a free
+/// display number itself (-displayfd) and reports it, so two fixtures starting at once never race for the same one.
+/// </summary>
 public sealed class XDisplayFixture : IDisposable
 {
+    private static readonly string[] XvfbPaths = ["/usr/bin/Xvfb", "/usr/local/bin/Xvfb"];
     private readonly Process? _xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
 
+    /// <summary>
+    /// True where a display is expected (in CI, or wherever Xvfb is installed): there a display that did not start is a
+    /// fault to see, not a reason to skip.
+    /// </summary>
+    public bool Expected { get; }
+
     public XDisplayFixture()
     {
+        var xvfb = XvfbPaths.FirstOrDefault(File.Exists);
+        Expected = OperatingSystem.IsLinux() && (xvfb is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")));
         if (!OperatingSystem.IsLinux()) { Problem = "window tests run on Linux only"; return; }
         var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
-
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb is null) { Problem = "no X display and no Xvfb installed (apt-get install xvfb)"; return; }
-        var n = Enumerable.Range(90, 60).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        _xvfb = Process.Start(psi);
-        _xvfb!.BeginErrorReadLine();
-        _xvfb.BeginOutputReadLine();
-        for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !_xvfb.HasExited; i++) Thread.Sleep(50);
-        if (_xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Problem = "Xvfb did not start"; return; }
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _xvfb = Process.Start(psi)!;
+        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
+        _xvfb.BeginErrorReadLine();
+        // Xvfb writes the number once it listens on it; nothing else comes on that stream.
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
+        {
+            if (!_xvfb.HasExited) _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+            Problem = "Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5));
+            return;
+        }
         Display = $":{n}";
+    }
+
+    /// <summary>The display for a window test; skips the test where none is expected, fails it where one is.</summary>
+    public string Require()
+    {
+        if (Display is not null) return Display;
+        var why = "No X server for the window test: " + Problem;
+        if (Expected) Assert.Fail(why + " (a display is expected here: CI is set or Xvfb is installed)");
+        Skip.If(true, why);
+        return null!;
     }
 
     private static string? SocketFor(string display)
@@ -108,7 +136,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
 
     private (Image Image, string Log) Screenshot(string size)
     {
-        Skip.If(_x.Display is null, "No X server for the window test: " + _x.Problem);
+        _x.Require();
         var file = Path.Combine(_temp, "shot dir", "frame.png"); // a space and a missing folder on purpose
         var (code, log) = RunGame("--screenshot", file, "--after", "1", "--size", size, "--data-dir", Path.Combine(_temp, "data"));
         Assert.True(code == 0, $"exit code {code}\n{log}");
