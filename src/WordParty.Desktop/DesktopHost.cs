@@ -37,6 +37,20 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
+        // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install.
+        string dataDir;
+        try
+        {
+            dataDir = WordParty.Platform.DataDirectory.Prepare(cmd.DataDirectory);
+            Directory.SetCurrentDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log($"The data directory could not be made: {e.Message}");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
@@ -58,7 +72,7 @@ internal static unsafe class DesktopHost
         try
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
-            var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory));
+            var game = createGame(host, new GameStartOptions(baseDir, dataDir));
             return Loop(game, renderer, cmd);
         }
         finally

@@ -231,6 +231,22 @@ public class CommandLineTests
         Assert.Equal((1280, 720), cmd.WindowSize);
         Assert.Equal(2.0, CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png" }).ScreenshotAfterSeconds);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).ScreenshotPath);
+
+        var preview = CommandLine.Parse(new[] { "--scene", "RoundsScene", "--version" });
+        Assert.Equal("RoundsScene", preview.Scene);
+        Assert.True(preview.ShowVersion);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Scene);
+    }
+
+    [Fact]
+    public void A_preview_scene_is_one_the_game_registers()
+    {
+        Assert.Null(ScenePreview.Problem("RoundsScene"));
+        Assert.Null(ScenePreview.Problem(WordPartyGame.FirstScene));
+        // Scene names are exact: the registry's spelling, case included.
+        var problem = ScenePreview.Problem("roundsscene");
+        Assert.Contains("'roundsscene'", problem);
+        Assert.Contains("MainScene", problem);
     }
 
     [Theory]
@@ -241,6 +257,8 @@ public class CommandLineTests
     [InlineData("--size", "wide")]
     [InlineData("--size", "10x10")]
     [InlineData("--fullscreen")]
+    [InlineData("--scene")]
+    [InlineData("--scene", " ")]
     public void Wrong_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -22,11 +22,15 @@ public sealed class XDisplayFixture : IDisposable
     public bool Expected { get; }
 
     public XDisplayFixture()
+        : this(XvfbPaths.FirstOrDefault(File.Exists), Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("CI"))
     {
-        var xvfb = XvfbPaths.FirstOrDefault(File.Exists);
-        Expected = OperatingSystem.IsLinux() && (xvfb is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")));
+    }
+
+    /// <summary>A display from the given Xvfb (null: none installed), DISPLAY and CI values.</summary>
+    internal XDisplayFixture(string? xvfb, string? current, string? ci)
+    {
+        Expected = OperatingSystem.IsLinux() && (xvfb is not null || !string.IsNullOrEmpty(ci));
         if (!OperatingSystem.IsLinux()) { Problem = "window tests run on Linux only"; return; }
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
         if (xvfb is null) { Problem = "no X display and no Xvfb installed (apt-get install xvfb)"; return; }
 
@@ -69,6 +73,41 @@ public sealed class XDisplayFixture : IDisposable
     {
         if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         _xvfb?.Dispose();
+    }
+}
+
+public class XDisplayFixtureTests
+{
+    [SkippableFact]
+    public void Where_a_display_is_expected_one_that_does_not_start_fails_the_test_and_elsewhere_skips_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        using (var broken = new XDisplayFixture("/bin/false", null, null))
+        {
+            Assert.Null(broken.Display);
+            Assert.Throws<Xunit.Sdk.FailException>(() => broken.Require());
+        }
+        using (var inCi = new XDisplayFixture(null, null, "true"))
+            Assert.Throws<Xunit.Sdk.FailException>(() => inCi.Require());
+        using (var bare = new XDisplayFixture(null, null, null))
+            Assert.Throws<SkipException>(() => bare.Require());
+    }
+
+    [SkippableFact]
+    public void Fixtures_starting_at_once_get_displays_of_their_own()
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "no Xvfb installed");
+        var fixtures = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4).Select(_ => new XDisplayFixture(xvfb, null, null)).ToList();
+        try
+        {
+            Assert.All(fixtures, f => Assert.True(f.Display is not null, f.Problem));
+            Assert.Equal(fixtures.Count, fixtures.Select(f => f.Display).Distinct().Count());
+        }
+        finally
+        {
+            foreach (var f in fixtures) f.Dispose();
+        }
     }
 }
 
@@ -180,5 +219,29 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
             Assert.DoesNotContain("lacks", log);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    [SkippableFact]
+    public void The_preview_option_opens_the_named_scene_without_the_start_up_screen()
+    {
+        _x.Require();
+        var (code, log) = RunGame("--scene", "CreateMatchForm", "--screenshot", Path.Combine(_temp, "form.png"), "--after", "0.5",
+            "--data-dir", Path.Combine(_temp, "data"));
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Scene switch: (none) -> CreateMatchForm", log);
+        Assert.DoesNotContain("SplashScene", log);
+        Assert.True(File.Exists(Path.Combine(_temp, "form.png")), log);
+    }
+
+    [Fact]
+    public void An_unknown_preview_scene_is_one_clear_line_and_a_failing_exit_before_any_window()
+    {
+        // No display at all: the name is checked before the window would open.
+        var (code, log) = RunGame("", new Dictionary<string, string>(), "--scene", "MatchScreen", "--data-dir", Path.Combine(_temp, "data"));
+        Assert.Equal(2, code);
+        var line = log.Trim().Split('\n').Single();
+        Assert.StartsWith("--scene: the game has no scene named 'MatchScreen'. Its scenes: ", line);
+        Assert.Contains("MainScene", line);
+        Assert.False(Directory.Exists(Path.Combine(_temp, "data")), "nothing is prepared for a refused option");
     }
 }
