@@ -145,6 +145,7 @@ public class PackageTests : IClassFixture<ReleasePackagesFixture>, IClassFixture
                 var desktop = System.Text.Encoding.UTF8.GetString(list.Read($"{top}/wordparty.desktop"));
                 Assert.Contains("Name[fa]=پارتی کلمات", desktop);
                 Assert.Contains("Icon=wordparty", desktop);
+                Assert.Contains($"StartupWMClass={WordParty.Desktop.DesktopHost.Title}\n", desktop);
                 break;
         }
         if (target.Os != TargetOs.Windows)
@@ -218,7 +219,7 @@ public class PackageTests : IClassFixture<ReleasePackagesFixture>, IClassFixture
         var log = output.Result + err.Result;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{log}");
         Assert.Contains("Scene switch: SplashScene -> MainScene", log);
-        if (title is not null) Assert.Equal("پارتی کلمات · WordParty", title);
+        if (title is not null) Assert.Equal(WordParty.Desktop.DesktopHost.Title, title);
 
         var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(shot));
         try
