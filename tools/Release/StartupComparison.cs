@@ -31,13 +31,23 @@ public static class StartupComparison
         {
             var target = Target.Of("linux-x64");
             log($"Building linux-x64 three ways in {work} …");
-            var candidates = Enum.GetValues<Compilation>().AsParallel().Select(c =>
+            var built = Enum.GetValues<Compilation>().AsParallel().Select(c =>
             {
                 var folder = Path.Combine(work, c.ToString());
-                var published = ReleaseBuilder.Publish(target, repo, folder, version, c);
-                var top = ReleaseBuilder.Stage(target, published, Path.Combine(folder, "stage"), repo, version);
-                return new Candidate(c, Path.Combine(top, target.ExecutableName));
-            }).OrderBy(c => c.Compilation).ToList();
+                try
+                {
+                    var published = ReleaseBuilder.Publish(target, repo, folder, version, c);
+                    var top = ReleaseBuilder.Stage(target, published, Path.Combine(folder, "stage"), repo, version);
+                    return (c, Candidate: new Candidate(c, Path.Combine(top, target.ExecutableName)), Error: (string?)null);
+                }
+                catch (InvalidOperationException e) when (c == Compilation.NativeAot)
+                {
+                    // Native AOT needs a native tool chain (clang or gcc) that a machine may lack; the others do not.
+                    return (c, Candidate: (Candidate?)null, Error: e.Message);
+                }
+            }).OrderBy(b => b.c).ToList();
+            foreach (var (c, _, error) in built.Where(b => b.Error is not null)) log($"  {c} could not be built and is left out: {error}");
+            var candidates = built.Where(b => b.Candidate is not null).Select(b => b.Candidate!).ToList();
 
             // One round unmeasured, so every candidate starts from a warm disk cache.
             for (var round = -1; round < runs; round++)
