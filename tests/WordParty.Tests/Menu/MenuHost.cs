@@ -15,8 +15,7 @@ internal sealed class BareScene : SceneController
 
 /// <summary>
 /// The real game without a window, holding the fixture database, opened on an empty scene so a test can seed the
-/// settings, the game-wide state and the matches before it opens the menu. The scenes the menu leads to are bare
-/// stand-ins where the real ones are not registered.
+/// settings, the game-wide state and the matches before it opens the menu.
 /// </summary>
 internal sealed class MenuHost : IDisposable
 {
@@ -25,12 +24,7 @@ internal sealed class MenuHost : IDisposable
     public MenuHost(double frameSeconds = 1.0 / 60)
     {
         Variables.ResetAllForTests();
-        H = HeadlessGame.Boot(Bare, scenes =>
-        {
-            scenes.Add<BareScene>(Bare);
-            foreach (var name in new[] { "CreateMatchForm", "RoundsScene" })
-                if (!scenes.Contains(name)) scenes.Add<BareScene>(name);
-        }, new HeadlessOptions
+        H = HeadlessGame.Boot(Bare, scenes => scenes.Add<BareScene>(Bare), new HeadlessOptions
         {
             FrameSeconds = frameSeconds,
             PrepareDataDirectory = dir => ShippedDatabase.Create(Path.Combine(dir, DataService.DefaultName)),

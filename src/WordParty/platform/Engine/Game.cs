@@ -68,7 +68,16 @@ public sealed class Game : IGameLoop
     public Widget? InputRoot => Overlay.IsActive ? Overlay.Root : _controller?.Root;
 
     /// <summary>Errors in handlers and routines are thrown out of <see cref="Frame"/> (tests) instead of logged (play).</summary>
-    public bool RethrowErrors { get; set; }
+    public bool RethrowErrors
+    {
+        get => _rethrow;
+        set
+        {
+            _rethrow = value;
+            Sounds.RethrowErrors = value;
+        }
+    }
+    private bool _rethrow;
 
     public string? CurrentSceneName => _controller?.SceneName;
     public SceneController? CurrentController => _controller;
@@ -106,13 +115,16 @@ public sealed class Game : IGameLoop
     /// <summary>
     /// Asks for a switch to the scene <paramref name="sceneName"/>. It takes effect at the end of the current frame
     /// (after the animations), so the handler or routine that asked finishes first. A later request in the same frame
-    /// replaces an earlier one: the last one wins. A name no scene has is logged as an error and changes nothing
-    /// (an earlier valid request of the frame stays).
+    /// replaces an earlier one: the last one wins. A name no scene has is a mistake in the game: with
+    /// <see cref="RethrowErrors"/> (tests) it throws; in play it is logged as an error and changes nothing (an earlier
+    /// valid request of the frame stays).
     /// </summary>
+    /// <exception cref="KeyNotFoundException">No scene of that name, while <see cref="RethrowErrors"/> is set.</exception>
     public void ChangeScene(string sceneName)
     {
         if (!Scenes.Contains(sceneName))
         {
+            if (RethrowErrors) throw new KeyNotFoundException($"No scene named \"{sceneName}\".");
             Context.Log.LogError("No scene named {Scene}; staying in {Current}", sceneName, CurrentSceneName ?? "(none)");
             return;
         }
@@ -296,7 +308,8 @@ public sealed class Game : IGameLoop
                 if (_focused is { } pasted) { pasted.Paste(p.Text); pasted.FocusTime = Clock.Time; }
                 break;
             case KeyPressed { Key: GameKey.Back }:
-                BackPressed = true;
+                // What lies on top closes first: the scene hears the key only when no shown panel takes it.
+                if (!OfferBack(root)) BackPressed = true;
                 break;
             case KeyPressed { Key: GameKey.Enter }:
                 if (_focused is { } sub) { sub.Submit(); Unfocus(); }
@@ -342,6 +355,15 @@ public sealed class Game : IGameLoop
         _dragScroll = null;
         _pointerDown = false;
         _dragging = false;
+    }
+
+    // Asks the shown widgets with a back handler, topmost first (later children and deeper ones lie on top).
+    private static bool OfferBack(Widget w)
+    {
+        if (!w.Shown || w.IsDestroyed) return false;
+        for (var i = w.Children.Count - 1; i >= 0; i--)
+            if (OfferBack(w.Children[i])) return true;
+        return w.BackHandler is { } handler && handler();
     }
 
     // A tap lands on the nearest button or field at or above what was hit (a label or picture inside a button).
