@@ -209,8 +209,8 @@ public class CommandLineTests
         Assert.Equal(2.0, CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png" }).ScreenshotAfterSeconds);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).ScreenshotPath);
 
-        var preview = CommandLine.Parse(new[] { "--scene", "RoundsScene", "--version" });
-        Assert.Equal("RoundsScene", preview.Scene);
+        var preview = CommandLine.Parse(new[] { "--scene", SceneNames.RoundsScene, "--version" });
+        Assert.Equal(SceneNames.RoundsScene, preview.Scene);
         Assert.True(preview.ShowVersion);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Scene);
     }
@@ -218,7 +218,7 @@ public class CommandLineTests
     [Fact]
     public void A_preview_scene_is_one_the_game_registers()
     {
-        Assert.Null(ScenePreview.Problem("RoundsScene"));
+        Assert.Null(ScenePreview.Problem(SceneNames.RoundsScene));
         Assert.Null(ScenePreview.Problem(WordPartyGame.FirstScene));
         // Scene names are exact: the registry's spelling, case included.
         var problem = ScenePreview.Problem("roundsscene");

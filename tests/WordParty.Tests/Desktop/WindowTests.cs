@@ -225,7 +225,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     public void The_preview_option_opens_the_named_scene_without_the_start_up_screen()
     {
         _x.Require();
-        var (code, log) = RunGame("--scene", "CreateMatchForm", "--screenshot", Path.Combine(_temp, "form.png"), "--after", "0.5",
+        var (code, log) = RunGame("--scene", SceneNames.CreateMatchForm, "--screenshot", Path.Combine(_temp, "form.png"), "--after", "0.5",
             "--data-dir", Path.Combine(_temp, "data"));
         Assert.True(code == 0, $"exit code {code}\n{log}");
         Assert.Contains("Scene switch: (none) -> CreateMatchForm", log);
