@@ -68,6 +68,7 @@ public static partial class ReleaseBuilder
         var work = options.WorkDirectory ?? Path.Combine(Path.GetTempPath(), "wordparty-release-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(work);
         Directory.CreateDirectory(options.OutputDirectory);
+        Exception? failed = null;
         try
         {
             var tasks = options.Targets.Select(t => Task.Run(() =>
@@ -83,13 +84,21 @@ public static partial class ReleaseBuilder
             Task.WaitAll(tasks);
             return tasks.Select(t => t.Result).ToList();
         }
-        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        catch (AggregateException e)
         {
-            throw e.InnerExceptions[0];
+            failed = e;
+            throw new InvalidOperationException($"The packages could not be built (logs in {work}):\n"
+                + string.Join("\n", e.InnerExceptions.Select(x => x.Message)), e);
+        }
+        catch (Exception e)
+        {
+            failed = e;
+            throw;
         }
         finally
         {
-            if (ownWork) TryDelete(work);
+            // A failed build keeps its folder: the publish logs are there.
+            if (ownWork && failed is null) TryDelete(work);
         }
     }
 
@@ -145,7 +154,8 @@ public static partial class ReleaseBuilder
         }
         foreach (var lib in target.NativeLibraries.Append(target.ExecutableName))
             if (!File.Exists(Path.Combine(game, lib)))
-                throw new FileNotFoundException($"The {target.Rid} publish has no {lib}.", Path.Combine(publishFolder, lib));
+                throw new FileNotFoundException($"The {target.Rid} publish has no {lib}; it has "
+                    + string.Join(", ", Directory.EnumerateFileSystemEntries(publishFolder).Select(Path.GetFileName)), Path.Combine(publishFolder, lib));
 
         File.Copy(Path.Combine(repositoryRoot, "LICENSE"), Path.Combine(top, "LICENSE.txt"));
         var licences = Path.Combine(top, "licenses");
