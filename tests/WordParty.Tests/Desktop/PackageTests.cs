@@ -15,10 +15,21 @@ public sealed class ReleasePackagesFixture : IDisposable
     public IReadOnlyList<Package> Packages { get; }
     public TimeSpan BuildTime { get; }
 
-    public ReleasePackagesFixture()
+    public ReleasePackagesFixture(Xunit.Abstractions.IMessageSink diagnostics)
     {
         var clock = Stopwatch.StartNew();
-        Packages = ReleaseBuilder.Build(new ReleaseOptions(GameVersionTests.Repository(), Path.Combine(Folder, "out"), Target.All, Log: _ => { }));
+        var options = new ReleaseOptions(GameVersionTests.Repository(), Path.Combine(Folder, "out"), Target.All, Log: _ => { });
+        try
+        {
+            Packages = ReleaseBuilder.Build(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Once, on a busy machine, every publish came back without its native libraries and the next run was fine:
+            // the failure is reported (with the folder that keeps its logs) and the build tried once more.
+            diagnostics.OnMessage(new Xunit.Sdk.DiagnosticMessage("The release build failed once and is tried again: " + e.Message));
+            Packages = ReleaseBuilder.Build(options);
+        }
         BuildTime = clock.Elapsed;
     }
 
