@@ -8,22 +8,26 @@ internal sealed record CommandLine(
     double ScreenshotAfterSeconds,
     string? DataDirectory,
     (int Width, int Height)? WindowSize,
-    bool ShowHelp)
+    bool ShowHelp,
+    string? Scene = null,
+    bool ShowVersion = false)
 {
     public const string Usage =
-        "Usage: WordParty.Desktop [--data-dir DIR] [--size WIDTHxHEIGHT] [--screenshot FILE.png [--after SECONDS]]\n" +
+        "Usage: WordParty [--data-dir DIR] [--size WIDTHxHEIGHT] [--scene NAME] [--screenshot FILE.png [--after SECONDS]] [--version]\n" +
         "  --data-dir DIR        keep the database and settings in DIR instead of the user's data folder\n" +
         "  --size WxH            open the window at this size in pixels (default: the canvas's shape, 90 % of the screen's height)\n" +
         "  --screenshot FILE     save a PNG of the window after --after seconds (default 2), then quit\n" +
-        "  --after SECONDS       how long to run before the screenshot";
+        "  --after SECONDS       how long to run before the screenshot\n" +
+        "  --scene NAME          open this scene instead of the start-up screen (a preview for developers)\n" +
+        "  --version             print the game's version";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player on anything wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        string? shot = null, dataDir = null;
+        string? shot = null, dataDir = null, scene = null;
         double? after = null;
         (int, int)? size = null;
-        var help = false;
+        bool help = false, version = false;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -51,6 +55,13 @@ internal sealed record CommandLine(
                 case "--size":
                     size = ParseSize(Value());
                     break;
+                case "--scene":
+                    scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) throw new ArgumentException("--scene needs a scene name.");
+                    break;
+                case "--version":
+                    version = true;
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -59,7 +70,7 @@ internal sealed record CommandLine(
             }
         }
         if (after is not null && shot is null) throw new ArgumentException("--after only goes with --screenshot.");
-        return new CommandLine(shot, after ?? 2.0, dataDir, size, help);
+        return new CommandLine(shot, after ?? 2.0, dataDir, size, help, scene, version);
     }
 
     private static (int, int) ParseSize(string s)

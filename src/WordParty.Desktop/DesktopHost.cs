@@ -13,6 +13,9 @@ internal static unsafe class DesktopHost
 {
     private static readonly Rgba Backstop = Rgba.Hex("#1E1B4B");
 
+    /// <summary>The window's title: the game's Persian name, then its Latin one.</summary>
+    public const string Title = "پارتی کلمات · WordParty";
+
     public static void Log(string line) => Console.Error.WriteLine($"[desktop] {line}");
 
     /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
@@ -34,9 +37,23 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
+        // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install.
+        string dataDir;
+        try
+        {
+            dataDir = WordParty.Platform.DataDirectory.Prepare(cmd.DataDirectory);
+            Directory.SetCurrentDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log($"The data directory could not be made: {e.Message}");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, "WordParty");
+        Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log("The window could not be opened (is there a display?)");
@@ -46,6 +63,7 @@ internal static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         PlaceFirstWindow(cmd.WindowSize);
         Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply(baseDir, Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         var audio = RaylibAudioBackend.Open(Log);
@@ -54,7 +72,7 @@ internal static unsafe class DesktopHost
         try
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
-            var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory));
+            var game = createGame(host, new GameStartOptions(baseDir, dataDir));
             return Loop(game, renderer, cmd);
         }
         finally

@@ -1,3 +1,4 @@
+using WordParty;
 using WordParty.Desktop;
 
 // Main only reads the command line, picks the host and runs the game in it.
@@ -17,4 +18,15 @@ if (cmd.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-return DesktopHost.Run(cmd, WordParty.WordPartyGame.Create);
+if (cmd.ShowVersion)
+{
+    Console.WriteLine($"{DesktopHost.Title} {WordParty.State.GameVersion.Full}");
+    return 0;
+}
+if (cmd.Scene is { } scene && ScenePreview.Problem(scene) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+var build = new GameBuildOptions { FirstScene = cmd.Scene ?? WordPartyGame.FirstScene };
+return DesktopHost.Run(cmd, (host, options) => WordPartyGame.Build(host, options, build));

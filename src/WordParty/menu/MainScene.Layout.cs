@@ -87,7 +87,7 @@ public sealed partial class MainScene
         ADSSImage = ADSS.Add(Ui.Image("ADSSImage", 0, 0, W, ADSS.Height, radius: 18));
         ADSSButton = ADSS.Add(Ui.TapArea("ADSSButton", 0, 0, W, ADSS.Height));
 
-        Footer = root.Add(Ui.Label("Footer", TextShaper.Shape("نسخه " + WordParty.State.Variables.ThisVersion), M, Canvas.Height - M - 32, W, 32,
+        Footer = root.Add(Ui.Label("Footer", TextShaper.Shape("نسخه " + WordParty.State.GameVersion.Full), M, Canvas.Height - M - 32, W, 32,
             Theme.SmallSize, FontWeight.Regular, Theme.TextOnBackgroundSecondary, TextAlign.Center));
 
         ArrangeColumn(bannerShown: false);

@@ -51,9 +51,12 @@ public static class Variables
 
     // ---- Remote settings and pictures (flags are "1" for on) ----
 
-    /// <summary>This build's version, compared with <see cref="updateversion"/>.</summary>
-    public static readonly string ThisVersion = "10";
-    public static string updateversion = "10";
+    /// <summary>
+    /// This build's version, compared with <see cref="updateversion"/>: the major number of the project's version
+    /// (<see cref="GameVersion.UpdateNumber"/>), "10" for the 10.x releases.
+    /// </summary>
+    public static readonly string ThisVersion = GameVersion.UpdateNumber;
+    public static string updateversion = ThisVersion;
     public static string updateforce = "0";
     /// <summary>Lines describing the announced update, in order.</summary>
     public static List<string>? updatedescrb;
@@ -163,7 +166,7 @@ public static class Variables
         answers = null;
         GoldenRound = 0;
         GoResult = 0;
-        updateversion = "10";
+        updateversion = ThisVersion;
         updateforce = "0";
         updatedescrb = null;
         adactive = "0";

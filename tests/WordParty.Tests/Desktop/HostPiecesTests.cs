@@ -208,6 +208,22 @@ public class CommandLineTests
         Assert.Equal((1280, 720), cmd.WindowSize);
         Assert.Equal(2.0, CommandLine.Parse(new[] { "--screenshot", "/tmp/a.png" }).ScreenshotAfterSeconds);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).ScreenshotPath);
+
+        var preview = CommandLine.Parse(new[] { "--scene", SceneNames.RoundsScene, "--version" });
+        Assert.Equal(SceneNames.RoundsScene, preview.Scene);
+        Assert.True(preview.ShowVersion);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).Scene);
+    }
+
+    [Fact]
+    public void A_preview_scene_is_one_the_game_registers()
+    {
+        Assert.Null(ScenePreview.Problem(SceneNames.RoundsScene));
+        Assert.Null(ScenePreview.Problem(WordPartyGame.FirstScene));
+        // Scene names are exact: the registry's spelling, case included.
+        var problem = ScenePreview.Problem("roundsscene");
+        Assert.Contains("'roundsscene'", problem);
+        Assert.Contains("MainScene", problem);
     }
 
     [Theory]
@@ -218,6 +234,8 @@ public class CommandLineTests
     [InlineData("--size", "wide")]
     [InlineData("--size", "10x10")]
     [InlineData("--fullscreen")]
+    [InlineData("--scene")]
+    [InlineData("--scene", " ")]
     public void Wrong_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -114,8 +114,8 @@ public class SoundWindowTests : IClassFixture<XDisplayFixture>, IClassFixture<Pi
     [SkippableFact]
     public void The_menu_music_plays_through_a_real_device_without_gaps_or_clipping()
     {
-        Skip.If(_x.Display is null, "No X server for the window test: " + _x.Problem);
         Skip.If(_sound.Server is null, "No sound device could be made for the test: " + _sound.Problem);
+        _x.Require();
 
         _sound.Listen();
         // The splash takes about three seconds; the menu's tune then plays for the rest.

@@ -3,31 +3,63 @@ using Raylib_cs;
 
 namespace WordParty.Tests.Desktop;
 
-/// <summary>An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here.</summary>
+/// <summary>
+/// An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here. Xvfb picks a free
+/// display number itself (-displayfd) and reports it, so two fixtures starting at once never race for the same one.
+/// </summary>
 public sealed class XDisplayFixture : IDisposable
 {
+    private static readonly string[] XvfbPaths = ["/usr/bin/Xvfb", "/usr/local/bin/Xvfb"];
     private readonly Process? _xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
 
-    public XDisplayFixture()
-    {
-        if (!OperatingSystem.IsLinux()) { Problem = "window tests run on Linux only"; return; }
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
+    /// <summary>
+    /// True where a display is expected (in CI, or wherever Xvfb is installed): there a display that did not start is a
+    /// fault to see, not a reason to skip.
+    /// </summary>
+    public bool Expected { get; }
 
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+    public XDisplayFixture()
+        : this(XvfbPaths.FirstOrDefault(File.Exists), Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("CI"))
+    {
+    }
+
+    /// <summary>A display from the given Xvfb (null: none installed), DISPLAY and CI values.</summary>
+    internal XDisplayFixture(string? xvfb, string? current, string? ci)
+    {
+        Expected = OperatingSystem.IsLinux() && (xvfb is not null || !string.IsNullOrEmpty(ci));
+        if (!OperatingSystem.IsLinux()) { Problem = "window tests run on Linux only"; return; }
+        if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
         if (xvfb is null) { Problem = "no X display and no Xvfb installed (apt-get install xvfb)"; return; }
-        var n = Enumerable.Range(90, 60).First(i => !File.Exists($"/tmp/.X{i}-lock") && !File.Exists($"/tmp/.X11-unix/X{i}"));
+
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        _xvfb = Process.Start(psi);
-        _xvfb!.BeginErrorReadLine();
-        _xvfb.BeginOutputReadLine();
-        for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !_xvfb.HasExited; i++) Thread.Sleep(50);
-        if (_xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { Problem = "Xvfb did not start"; return; }
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _xvfb = Process.Start(psi)!;
+        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
+        _xvfb.BeginErrorReadLine();
+        // Xvfb writes the number once it listens on it; nothing else comes on that stream.
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
+        {
+            if (!_xvfb.HasExited) _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+            Problem = "Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5));
+            return;
+        }
         Display = $":{n}";
+    }
+
+    /// <summary>The display for a window test; skips the test where none is expected, fails it where one is.</summary>
+    public string Require()
+    {
+        if (Display is not null) return Display;
+        var why = "No X server for the window test: " + Problem;
+        if (Expected) Assert.Fail(why + " (a display is expected here: CI is set or Xvfb is installed)");
+        Skip.If(true, why);
+        return null!;
     }
 
     private static string? SocketFor(string display)
@@ -41,6 +73,41 @@ public sealed class XDisplayFixture : IDisposable
     {
         if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         _xvfb?.Dispose();
+    }
+}
+
+public class XDisplayFixtureTests
+{
+    [SkippableFact]
+    public void Where_a_display_is_expected_one_that_does_not_start_fails_the_test_and_elsewhere_skips_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        using (var broken = new XDisplayFixture("/bin/false", null, null))
+        {
+            Assert.Null(broken.Display);
+            Assert.Throws<Xunit.Sdk.FailException>(() => broken.Require());
+        }
+        using (var inCi = new XDisplayFixture(null, null, "true"))
+            Assert.Throws<Xunit.Sdk.FailException>(() => inCi.Require());
+        using (var bare = new XDisplayFixture(null, null, null))
+            Assert.Throws<SkipException>(() => bare.Require());
+    }
+
+    [SkippableFact]
+    public void Fixtures_starting_at_once_get_displays_of_their_own()
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "no Xvfb installed");
+        var fixtures = Enumerable.Range(0, 4).AsParallel().WithDegreeOfParallelism(4).Select(_ => new XDisplayFixture(xvfb, null, null)).ToList();
+        try
+        {
+            Assert.All(fixtures, f => Assert.True(f.Display is not null, f.Problem));
+            Assert.Equal(fixtures.Count, fixtures.Select(f => f.Display).Distinct().Count());
+        }
+        finally
+        {
+            foreach (var f in fixtures) f.Dispose();
+        }
     }
 }
 
@@ -108,7 +175,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
 
     private (Image Image, string Log) Screenshot(string size)
     {
-        Skip.If(_x.Display is null, "No X server for the window test: " + _x.Problem);
+        _x.Require();
         var file = Path.Combine(_temp, "shot dir", "frame.png"); // a space and a missing folder on purpose
         var (code, log) = RunGame("--screenshot", file, "--after", "1", "--size", size, "--data-dir", Path.Combine(_temp, "data"));
         Assert.True(code == 0, $"exit code {code}\n{log}");
@@ -152,5 +219,29 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
             Assert.DoesNotContain("lacks", log);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    [SkippableFact]
+    public void The_preview_option_opens_the_named_scene_without_the_start_up_screen()
+    {
+        _x.Require();
+        var (code, log) = RunGame("--scene", SceneNames.CreateMatchForm, "--screenshot", Path.Combine(_temp, "form.png"), "--after", "0.5",
+            "--data-dir", Path.Combine(_temp, "data"));
+        Assert.True(code == 0, $"exit code {code}\n{log}");
+        Assert.Contains("Scene switch: (none) -> CreateMatchForm", log);
+        Assert.DoesNotContain("SplashScene", log);
+        Assert.True(File.Exists(Path.Combine(_temp, "form.png")), log);
+    }
+
+    [Fact]
+    public void An_unknown_preview_scene_is_one_clear_line_and_a_failing_exit_before_any_window()
+    {
+        // No display at all: the name is checked before the window would open.
+        var (code, log) = RunGame("", new Dictionary<string, string>(), "--scene", "MatchScreen", "--data-dir", Path.Combine(_temp, "data"));
+        Assert.Equal(2, code);
+        var line = log.Trim().Split('\n').Single();
+        Assert.StartsWith("--scene: the game has no scene named 'MatchScreen'. Its scenes: ", line);
+        Assert.Contains("MainScene", line);
+        Assert.False(Directory.Exists(Path.Combine(_temp, "data")), "nothing is prepared for a refused option");
     }
 }

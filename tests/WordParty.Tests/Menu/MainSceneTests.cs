@@ -39,7 +39,7 @@ public class MainSceneTests
     }
 
     [Fact]
-    public void A_match_left_in_round_two_of_three_is_offered_once_and_resumes_on_the_rounds_board()
+    public void A_match_left_in_round_two_of_three_is_offered_until_passed_over_and_resumes_on_the_rounds_board()
     {
         using var m = new MenuHost();
         var id = m.SeedMatch(rounds: "3", teamnumber: "3", teamsinmatch: "T,F,T", runningRound: "2", runningTeam: "1");
@@ -59,6 +59,10 @@ public class MainSceneTests
         m.H.Frame();
         Assert.Equal("RoundsScene", m.H.Scene);
 
+        // Taken up again, the match is offered again when the players come back to the menu; an offer passed over
+        // does not come back.
+        m.OpenMenu();
+        AssertOffer(m);
         m.OpenMenu();
         AssertNoOffer(m);
 
