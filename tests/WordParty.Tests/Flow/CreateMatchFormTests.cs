@@ -122,8 +122,12 @@ public class CreateMatchFormTests
         Assert.Equal(Shaped("تیم اول"), f.Field(1).PlaceholderLabel!.Text); // back to the team places
         Assert.Equal(Shaped("سوالات 5ثانیه ای"), h.TextOf("LabelMatchType")); // the label keeps its text
         Assert.True(h.IsShown("DialogeSelect") && h.IsShown("BlurSelect"));
-        Assert.False(h.Tap("Next")); // covered by the chooser
+        Assert.False(h.Tap("Next")); // covered by the chooser: the tap beside its card only closes it
+        Assert.False(h.IsShown("BlurSelect"));
+        Assert.Equal(GameModes.FiveSecond, Variables.TypeOfMatch);
+        Assert.Equal("CreateMatchForm", h.Scene);
 
+        Assert.True(h.Tap("MatchType1"));
         Assert.True(h.Tap("MatchType3"));
         Assert.Equal("3", h.TextOf("NumberOfRounds")); // the rounds field is reset
     }
