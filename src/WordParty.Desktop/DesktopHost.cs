@@ -34,6 +34,13 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // Without a display raylib's window set-up crashes in native code: say what is missing and stop.
+        if (NativeSetup.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return NativeSetup.NoDisplayExitCode;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, "WordParty");
@@ -48,7 +55,14 @@ internal static unsafe class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        var audio = RaylibAudioBackend.Open(Log);
+        // A machine without a sound card gets the game's own line about it, not the sound library's many.
+        IAudioBackend audio;
+        using (NativeSetup.QuietSoundLibrary())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            audio = RaylibAudioBackend.Open(Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         var fonts = new FontLibrary(regularBytes, boldBytes, metrics, Log);
         var renderer = new RaylibRenderer(fonts, metrics, Log);
         try

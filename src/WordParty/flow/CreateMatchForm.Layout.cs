@@ -16,10 +16,10 @@ public sealed partial class CreateMatchForm
     /// <summary>One line about each mode for the chooser, in the order of <see cref="GameModes.All"/>.</summary>
     public static readonly IReadOnlyList<string> ModeDescriptions =
     [
-        "هر نوبت یک کلمه با موضوع و سختی دلخواه",
+        "یک کلمه با موضوع و سختی دلخواه",
         "هشت کلمه پشت سر هم در یک نوبت",
         "پنج کلمه را فقط با صدا برسان",
-        "ساعت مشترک؛ تیمی که وقتش تمام شود حذف است",
+        "ساعت مشترک؛ وقتت تمام شود، حذفی",
         "تک‌نفره؛ سه جواب در پنج ثانیه",
     ];
 
@@ -185,8 +185,8 @@ public sealed partial class CreateMatchForm
             const float glyph = 52;
             b.Add(Ui.Label("ModeName", TextShaper.Shape(GameModes.Label(mode)), 16, 10, Inner - glyph - 48, 36,
                 26, FontWeight.Bold, Theme.TextOnCard));
-            b.Add(Ui.Label("ModeText", TextShaper.Shape(ModeDescriptions[i]), 16, 44, Inner - glyph - 48, 30,
-                Theme.SmallSize, FontWeight.Regular, Theme.TextOnCardSecondary));
+            b.Add(Ui.Label("ModeText", "", 16, 44, Inner - glyph - 48, 30,
+                Theme.SmallSize, FontWeight.Regular, Theme.TextOnCardSecondary)).LogicalText = ModeDescriptions[i];
             b.Add(new ModeGlyph("Glyph", mode, Theme.TeamColors[i]).At(Inner - glyph - 16, (rowH - glyph) / 2, glyph, glyph));
             MatchType[i + 1] = b;
         }

@@ -143,12 +143,13 @@ public sealed partial class MainScene
         for (var i = 0; i < 6; i++)
             card.Add(new Badge($"WelcomeTeam{i + 1}") { Color = Theme.TeamColors[i], Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) }
                 .At(w / 2 + (2.5f - i) * 52 - 20, 28 + MathF.Abs(i - 2.5f) * 6, 40, 40));
-        card.Add(PanelLook.CardTitle("WelcomeTitle", TextShaper.Shape("خوش آمدی!"), pad, 96, w - 2 * pad, 64, 40));
-        // The game's own words: wrapped by their measured width, a little room between the paragraphs.
-        card.Add(Ui.Paragraph("WelcomeText", string.Join("\n", WelcomeText), pad, 176, w - 2 * pad, align: TextAlign.Center,
-            paragraphSpacing: 14));
-        card.Add(Ui.Body("WelcomeInvite", TextShaper.Shape("دوستانت را جمع کن و بازی را شروع کن!"), pad, 470, w - 2 * pad, 44,
-            Theme.Primary, TextAlign.Center));
+        // The game's own words, wrapped by their measured width with a little room between the paragraphs; the invite
+        // follows wherever the text ends.
+        card.Add(new VStack("WelcomeColumn") { Spacing = 10, FitContent = true }.Placed(pad, 96, w - 2 * pad, 0).With(
+            PanelLook.CardTitle("WelcomeTitle", TextShaper.Shape("خوش آمدی!"), 0, 0, w - 2 * pad, 64, 40),
+            Ui.Paragraph("WelcomeText", string.Join("\n", WelcomeText), 0, 0, w - 2 * pad, align: TextAlign.Center, paragraphSpacing: 14),
+            Ui.Body("WelcomeInvite", TextShaper.Shape("دوستانت را جمع کن و بازی را شروع کن!"), 0, 0, w - 2 * pad, 44,
+                Theme.Primary, TextAlign.Center)));
         WelcomeButton = card.Add(Ui.PrimaryButton("WelcomeButton", TextShaper.Shape("بزن بریم!"), pad, h - pad - 76, w - 2 * pad, 76));
     }
 

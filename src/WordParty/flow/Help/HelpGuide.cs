@@ -147,7 +147,7 @@ public sealed class HelpGuide
             34, FontWeight.Bold, Theme.TextOnCard, TextAlign.Center));
         card.Add(new WrappedLabel("Body", text.Body)
         {
-            FontSize = 22, Weight = FontWeight.Regular, Color = Theme.TextOnCard, Align = TextAlign.Right,
+            FontSize = 22, Weight = FontWeight.Regular, Color = Theme.TextOnCard, Align = TextAlign.Right, ParagraphSpacing = 10,
         }.At(Theme.CardPadding, 376, inner, 320));
 
         const float by = h - Theme.CardPadding - Theme.MinTouchHeight;
