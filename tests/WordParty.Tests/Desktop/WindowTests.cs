@@ -126,7 +126,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         return Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_an_error_code()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the X display check is Linux's");

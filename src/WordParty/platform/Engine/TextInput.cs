@@ -217,10 +217,17 @@ public class TextInput : Panel
     /// <summary>Brings the children up to date with the text; the layout pass calls this every frame as well.</summary>
     public void Refresh()
     {
-        if (TextLabel is { } label && _shownFor != _text)
+        if (TextLabel is { } label)
         {
-            label.Text = ShapeText ? TextShaper.Shape(_text) : _text;
-            _shownFor = _text;
+            if (_shownFor != _text)
+            {
+                if (ShapeText) label.LogicalText = _text;
+                else label.Text = _text;
+                _shownFor = _text;
+            }
+            // While typing, a line too wide for the field shows its end, where the caret is; at rest it ends with «…».
+            if (label.Overflow is TextOverflow.Clip or TextOverflow.Shrink)
+                label.Overflow = Editable ? TextOverflow.Clip : TextOverflow.Shrink;
         }
         if (PlaceholderLabel is { } ph)
         {

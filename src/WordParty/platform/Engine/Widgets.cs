@@ -245,7 +245,7 @@ public class TextLabel : Widget
     public (IReadOnlyList<string> Lines, float Size) Fitted(ITextMeasurer text)
     {
         var f = Fit(text);
-        return (f.Lines, f.Size);
+        return (f.Lines, f.FittedSize);
     }
 
     private sealed record LineFit(string Text, float Width, float Size, FontWeight Weight, TextOverflow Overflow, float Inset,
