@@ -97,28 +97,23 @@ static char Effective(char type, int[] f) => type switch
     _ => 'U',
 };
 
-// ---- BidiMirroring.txt
-var mirror = new SortedDictionary<int, int>();
-foreach (var raw in File.ReadLines(Path.Combine(ucd, "BidiMirroring.txt")))
-{
-    var line = raw.Split('#')[0].Trim();
-    if (line.Length == 0) continue;
-    var f = line.Split(';');
-    int a = int.Parse(f[0].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-    int b = int.Parse(f[1].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-    if (a <= 0xFFFF && b <= 0xFFFF) mirror[a] = b;
-}
+// ---- BidiMirroring.txt and BidiBrackets.txt: pairs of code points (a bracket pair by its opening bracket).
+var mirror = ReadPairs("BidiMirroring.txt", _ => true);
+var brackets = ReadPairs("BidiBrackets.txt", f => f[2].Trim() == "o");
 
-// ---- BidiBrackets.txt: the opening bracket of each pair and its closing one.
-var brackets = new SortedDictionary<int, int>();
-foreach (var raw in File.ReadLines(Path.Combine(ucd, "BidiBrackets.txt")))
+SortedDictionary<int, int> ReadPairs(string file, Func<string[], bool> keep)
 {
-    var line = raw.Split('#')[0].Trim();
-    if (line.Length == 0) continue;
-    var f = line.Split(';');
-    int a = int.Parse(f[0].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-    int b = int.Parse(f[1].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-    if (f[2].Trim() == "o" && a <= 0xFFFF && b <= 0xFFFF) brackets[a] = b;
+    var pairs = new SortedDictionary<int, int>();
+    foreach (var raw in File.ReadLines(Path.Combine(ucd, file)))
+    {
+        var line = raw.Split('#')[0].Trim();
+        if (line.Length == 0) continue;
+        var f = line.Split(';');
+        int a = int.Parse(f[0].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        int b = int.Parse(f[1].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if (keep(f) && a <= 0xFFFF && b <= 0xFFFF) pairs[a] = b;
+    }
+    return pairs;
 }
 
 // ---- Write the table.

@@ -136,7 +136,7 @@ public sealed partial class MainScene
 
     private void BuildWelcome(SceneRoot root)
     {
-        const float w = W, h = 640, pad = Theme.CardPadding;
+        const float w = W, h = 680, pad = Theme.CardPadding;
         panelWelcome = root.Add(Ui.Dialog("panelWelcome", w, h));
         var card = panelWelcome.Card;
         // The six team colours in a row over the greeting.

@@ -192,8 +192,9 @@ public static class Ui
         var row = new Panel(name) { Fill = Theme.Card, CornerRadius = 18, HasShadow = true, RightBar = barColor };
         row.At(0, 0, w, h);
         var barRoom = barColor is null ? 20 : Theme.ListRowBarWidth + 20;
-        row.Add(Label("Title", title, w * 0.3f, 0, w * 0.7f - barRoom, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard));
-        row.Add(Label("Value", value, 20, 0, w * 0.3f - 20, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left));
+        // A long name ends with «…» at the row's one size rather than shrinking out of step with the others.
+        row.Add(Label("Title", title, w * 0.3f, 0, w * 0.7f - barRoom, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard)).Overflow = TextOverflow.Ellipsis;
+        row.Add(Label("Value", value, 20, 0, w * 0.3f - 20, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left)).Overflow = TextOverflow.Ellipsis;
         return row;
     }
 
