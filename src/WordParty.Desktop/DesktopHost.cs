@@ -37,6 +37,13 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // Without a display raylib's window set-up crashes in native code: say what is missing and stop.
+        if (NativeSetup.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return NativeSetup.NoDisplayExitCode;
+        }
+
         // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
         // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install.
         string dataDir;
@@ -66,7 +73,14 @@ internal static unsafe class DesktopHost
         WindowIcon.Apply(baseDir, Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        var audio = RaylibAudioBackend.Open(Log);
+        // A machine without a sound card gets the game's own line about it, not the sound library's many.
+        IAudioBackend audio;
+        using (NativeSetup.QuietSoundLibrary())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            audio = RaylibAudioBackend.Open(Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         var fonts = new FontLibrary(regularBytes, boldBytes, metrics, Log);
         var renderer = new RaylibRenderer(fonts, metrics, Log);
         try

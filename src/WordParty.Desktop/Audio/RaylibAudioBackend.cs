@@ -46,7 +46,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             log("Sound device opened");
             return new RaylibAudioBackend(log);
         }
-        log("No sound device: the game runs silently");
+        // The game says so itself, once (the sound system finds the backend unavailable).
         return new SilentAudioBackend();
     }
 

@@ -19,7 +19,6 @@ public sealed partial class CategoryScene
     private Badge TurnBadge = null!;
 
     private AddWord _addWord = null!;
-    private ScenePanel _words = null!;
 
     private const float W = Ui.ContentWidth;
     private const float ListTop = 194;
@@ -67,7 +66,6 @@ public sealed partial class CategoryScene
 
         _addWord = AddWord.Place(Game, root);
         AddWordPanel = _addWord.Panel;
-        _words = new WordsPanel(Game, _addWord);
     }
 
     // The golden choice: 0 the button (the whole golden block), 1 the title, then its worth, its risk and a star.
@@ -137,14 +135,6 @@ public sealed partial class CategoryScene
             TextAlign.Center));
         chip.Shown = false;
         return chip;
-    }
-
-    /// <summary>The my-words panel as a panel of this screen: it opens with its own entrance and takes the back key first.</summary>
-    private sealed class WordsPanel(Game game, AddWord words) : ScenePanel(game, words.Panel, "AddWordEntrance", "ExitAddWord")
-    {
-        public override void Open() => words.Enter();
-
-        protected override bool OnBack() => words.HandleBack();
     }
 }
 

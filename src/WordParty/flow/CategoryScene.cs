@@ -218,7 +218,7 @@ public sealed partial class CategoryScene : SceneController
                 else
                 {
                     var block = Content.AddCopy(RowsPrefab[3]);
-                    block.Child<Button>(0).AddClick(_words.Open);
+                    block.Child<Button>(0).AddClick(_addWord.Enter);
                     ShowInvitation(block);
                 }
                 break;

@@ -16,10 +16,10 @@ public sealed partial class CreateMatchForm
     /// <summary>One line about each mode for the chooser, in the order of <see cref="GameModes.All"/>.</summary>
     public static readonly IReadOnlyList<string> ModeDescriptions =
     [
-        "هر نوبت یک کلمه با موضوع و سختی دلخواه",
+        "یک کلمه با موضوع و سختی دلخواه",
         "هشت کلمه پشت سر هم در یک نوبت",
-        "پنج کلمه را فقط با صدا برسانید",
-        "ساعت مشترک؛ تیمی که وقتش تمام شود حذف است",
+        "پنج کلمه را فقط با صدا برسان",
+        "ساعت مشترک؛ وقتت تمام شود، حذفی",
         "تک‌نفره؛ سه جواب در پنج ثانیه",
     ];
 
@@ -34,6 +34,8 @@ public sealed partial class CreateMatchForm
     private const float LabelW = 152;
     private const float ControlW = Inner - LabelW - 12;
     private const float RowH = 64;
+    private const float FieldW = (Inner - 12) / 2;
+    private const float FieldH = 60;
 
     protected override void BuildLayout(SceneRoot root)
     {
@@ -46,78 +48,58 @@ public sealed partial class CreateMatchForm
 
         var card = root.Add(Ui.Card("FormCard", CardX, CardY, CardW, CardH));
 
-        // Mode
-        var y = 22f;
-        RowLabel(card, "LabelMode", "نوع بازی", y);
-        var opener = card.Add(new Button("MatchType1")
+        var opener = new Button("MatchType1")
         {
             Fill = SoftFill, CornerRadius = Theme.FieldRadius, BorderColor = Theme.FieldBorder, BorderWidth = Theme.FieldBorderWidth,
-        });
-        opener.At(Pad, y, ControlW, RowH);
-        LabelMatchType = opener.Add(Ui.Label("LabelMatchType", TextShaper.Shape("انتخاب کنید"), 52, 0, ControlW - 70, RowH,
+        };
+        opener.At(0, 0, ControlW, RowH);
+        LabelMatchType = opener.Add(Ui.Label("LabelMatchType", TextShaper.Shape("انتخاب کن"), 52, 0, ControlW - 70, RowH,
             26, FontWeight.Bold, LabelBlack));
         opener.Add(new Icon("Chevron", IconKind.Expand) { Color = Theme.TextOnCardSecondary }.At(16, (RowH - 24) / 2, 24, 24));
 
-        // Teams and rounds
-        y += RowH + 14;
-        RowLabel(card, "LabelTeams", "تعداد تیم‌ها", y);
-        var teams = Stepper(card, "TeamsStepper", "NumberOfteams", "Teams", "2", Pad, y, ControlW);
+        var teams = Stepper("TeamsStepper", "NumberOfteams", "Teams", "2", ControlW);
         NumberOfteams = teams.Value;
         PlusMinesTeamsNumber = [teams.Plus, teams.Minus];
-
-        y += RowH + 14;
-        RowLabel(card, "LabelRounds", "تعداد دورها", y);
-        var rounds = Stepper(card, "RoundsStepper", "NumberOfRounds", "Rounds", "3", Pad, y, ControlW);
+        var rounds = Stepper("RoundsStepper", "NumberOfRounds", "Rounds", "3", ControlW);
         NumberOfRounds = rounds.Value;
         PlusMinesRounds = [rounds.Plus, rounds.Minus];
 
-        // Time: automatic or manual, and the manual length
-        y += RowH + 14;
-        RowLabel(card, "LabelTime", "زمان نوبت", y);
-        var toggle = card.Add(Ui.Panel("TimeSwitch", Pad, y + 4, ControlW, 56, SoftFill, 28));
-        var half = (ControlW - 12) / 2;
-        // Automatic on the right, manual on the left.
-        AutomaticMode =
-        [
-            toggle.Add(SwitchButton("AutomaticMode1", "خودکار", half + 6, half, selected: true)),
-            toggle.Add(SwitchButton("AutomaticMode2", "خودکار", half + 6, half, selected: false)),
-        ];
-        ManualMode =
-        [
-            toggle.Add(SwitchButton("ManualMode1", "دستی", 6, half, selected: true)),
-            toggle.Add(SwitchButton("ManualMode2", "دستی", 6, half, selected: false)),
-        ];
+        // Time: automatic or manual (one look of each shows at a time: automatic on the right, manual on the left),
+        // and the manual length.
+        AutomaticMode = [SwitchButton("AutomaticMode1", "خودکار", selected: true), SwitchButton("AutomaticMode2", "خودکار", selected: false)];
+        ManualMode = [SwitchButton("ManualMode1", "دستی", selected: true), SwitchButton("ManualMode2", "دستی", selected: false)];
         AutomaticMode[1].Hide();
         ManualMode[0].Hide();
-
-        y += RowH + 10;
-        var timer = Stepper(card, "TimeStepper", "Time", "Timer", "", Pad, y, Inner);
+        var toggle = Ui.Panel("TimeSwitch", 0, 0, ControlW, 56, SoftFill, 28)
+            .With(new HStack("TimeSwitchRow") { PaddingX = 6, PaddingY = 4, Spacing = 0 }.Placed(0, 0, ControlW, 56)
+                .With(AutomaticMode[0], AutomaticMode[1], ManualMode[0], ManualMode[1]));
+        var timer = Stepper("TimeStepper", "Time", "Timer", "", Inner);
         Time = timer.Value;
         if (Time.TextLabel is { } timeText) timeText.FontSize = 24;
         PlusMinesTimer = [timer.Plus, timer.Minus];
 
-        // Team names
-        y += RowH + 16;
-        card.Add(Ui.Panel("Divider", Pad, y, Inner, 2, Divider));
-        y += 12;
-        card.Add(Ui.Label("LabelNames", TextShaper.Shape("نام تیم‌ها"), Pad, y, Inner, 32, 22, FontWeight.Bold, Theme.TextOnCard));
-        card.Add(Ui.Small("LabelNamesHint", TextShaper.Shape("خالی بماند، همین نام می‌ماند"), Pad, y, Inner * 0.62f, 32, null,
-            TextAlign.Left));
-        y += 42;
-        const float fieldW = (Inner - 12) / 2;
-        const float fieldH = 60;
-        for (var i = 0; i < 6; i++)
-        {
-            var row = i / 2;
-            var col = i % 2; // the first of each pair on the right
-            var fx = col == 0 ? Pad + fieldW + 12 : Pad;
-            var fy = y + row * (fieldH + 10);
-            Teams.Add(card.Add(TeamField(i + 1, fx, fy, fieldW, fieldH)));
-        }
+        // Team names: three rows of two, the first of each pair on the right.
+        for (var i = 0; i < 6; i++) Teams.Add(TeamField(i + 1));
+        var names = new VStack("TeamNames") { Spacing = 10, FitContent = true };
+        for (var row = 0; row < 3; row++)
+            names.Add(new HStack($"TeamRow{row + 1}") { Spacing = 12, Height = FieldH }.With(Teams[2 * row], Teams[2 * row + 1]));
+
+        card.Add(new VStack("FormColumn") { PaddingX = Pad, PaddingY = 22, Spacing = 12 }.Placed(0, 0, CardW, CardH).With(
+            new VStack("Settings") { Spacing = 14, FitContent = true }.With(
+                Row("LabelMode", "نوع بازی", opener),
+                Row("LabelTeams", "تعداد تیم‌ها", teams.Root),
+                Row("LabelRounds", "تعداد دورها", rounds.Root),
+                Row("LabelTime", "زمان نوبت", toggle, CrossAlign.Center)),
+            timer.Root,
+            Ui.Panel("Divider", 0, 0, 0, 2, Divider),
+            new HStack("NamesHead") { Height = 32, Spacing = 0 }.With(
+                Grown(Ui.Label("LabelNames", TextShaper.Shape("نام تیم‌ها"), 0, 0, 0, 32, 22, FontWeight.Bold, Theme.TextOnCard)),
+                Ui.Small("LabelNamesHint", TextShaper.Shape("خالی بماند، همین نام می‌ماند"), 0, 0, Inner * 0.62f, 32, null, TextAlign.Left)),
+            names));
 
         // The hint to choose a mode and the confirm button under the card.
         Selectit = root.Add(Ui.Panel("Selectit", CardX + 40, CardY + CardH + 12, CardW - 80, 48, Theme.Negative, 24));
-        Selectit.Add(Ui.Label("SelectitText", TextShaper.Shape("اول نوع بازی را انتخاب کنید"), 16, 0, CardW - 112, 48,
+        Selectit.Add(Ui.Label("SelectitText", TextShaper.Shape("اول نوع بازی را انتخاب کن"), 16, 0, CardW - 112, 48,
             22, FontWeight.Bold, Theme.White, TextAlign.Center));
         Selectit.Hide();
 
@@ -126,74 +108,85 @@ public sealed partial class CreateMatchForm
 
         BuildChooser(root);
 
-        Guide = HelpGuide.Build(root);
+        Guide = HelpGuide.Build(Game, root);
         HelpPanel = Guide.FirstPage;
     }
 
-    private static void RowLabel(Widget card, string name, string text, float y) =>
-        card.Add(Ui.Label(name, TextShaper.Shape(text), Pad + Inner - LabelW, y, LabelW, RowH, 24, FontWeight.Bold, Theme.TextOnCard));
-
-    private static StepperParts Stepper(Widget card, string rootName, string valueName, string buttons, string value,
-        float x, float y, float w)
+    private static T Grown<T>(T widget, float grow = 1) where T : Widget
     {
-        var parts = Ui.Stepper(rootName, value, x, y, w, RowH);
+        widget.Grow = grow;
+        return widget;
+    }
+
+    // A row of the settings: its name at the right, its control filling the rest.
+    private static HStack Row(string labelName, string text, Widget control, CrossAlign align = CrossAlign.Stretch) =>
+        new HStack(labelName + "Row") { Height = RowH, Spacing = 12, CrossAlign = align }.With(
+            Ui.Label(labelName, TextShaper.Shape(text), 0, 0, LabelW, RowH, 24, FontWeight.Bold, Theme.TextOnCard),
+            control);
+
+    private static StepperParts Stepper(string rootName, string valueName, string buttons, string value, float width)
+    {
+        var parts = Ui.Stepper(rootName, value, 0, 0, width, RowH);
         parts.Value.Name = valueName;
         parts.Plus.Name = buttons + "Plus";
         parts.Minus.Name = buttons + "Minus";
         parts.Value.Fill = SoftFill;
         parts.Value.BorderColor = null;
-        card.Add(parts.Root);
         return parts;
     }
 
-    private static Button SwitchButton(string name, string text, float x, float w, bool selected)
+    private static Button SwitchButton(string name, string text, bool selected)
     {
+        const float half = (ControlW - 12) / 2;
         var b = selected
-            ? Ui.Button(name, TextShaper.Shape(text), x, 4, w, 48, Theme.Primary, Theme.White, Theme.PrimaryPressed)
-            : Ui.Button(name, TextShaper.Shape(text), x, 4, w, 48, SoftFill, Theme.TextOnCardSecondary);
+            ? Ui.Button(name, TextShaper.Shape(text), 0, 0, half, 48, Theme.Primary, Theme.White, Theme.PrimaryPressed)
+            : Ui.Button(name, TextShaper.Shape(text), 0, 0, half, 48, SoftFill, Theme.TextOnCardSecondary);
         if (b.FindChild("Label") is TextLabel l) l.FontSize = 24;
         return b;
     }
 
-    private TextInput TeamField(int number, float x, float y, float w, float h)
+    private TextInput TeamField(int number)
     {
-        var f = Ui.TextField($"Team{number}", "", x, y, w, h, characterLimit: 20, size: 22);
-        const float badge = 30;
-        var labelW = w - 14 - badge - 30;
-        f.PlaceholderLabel!.At(14, 0, labelW, h);
-        f.TextLabel!.At(14, 0, labelW, h);
-        _teamBadges.Add(f.Add(Ui.Badge("Badge", w - 14 - badge / 2, h / 2,
-            number.ToString(CultureInfo.InvariantCulture), badge)));
+        var f = Ui.TextField($"Team{number}", "", 0, 0, FieldW, FieldH, characterLimit: 20, size: 22);
+        // The name keeps clear of the team's number badge at the right.
+        const float labelW = FieldW - 14 - TeamBadge - 24;
+        f.PlaceholderLabel!.At(14, 0, labelW, FieldH);
+        f.TextLabel!.At(14, 0, labelW, FieldH);
+        _teamBadges.Add(f.Add(Ui.Badge("Badge", FieldW - 14 - TeamBadge / 2, FieldH / 2, number.ToString(CultureInfo.InvariantCulture), TeamBadge)));
         _teamBadges[^1].Color = Theme.TeamColor(number);
         return f;
     }
 
+    private const float TeamBadge = 30;
+
     private void BuildChooser(SceneRoot root)
     {
-        BlurSelect = root.Add(new Panel("BlurSelect") { Fill = Theme.Dim, FillsViewport = true, Shown = false });
-        BlurSelect.At(0, 0, Canvas.Width, Canvas.Height);
-
         const float rowH = 84;
         const float gap = 12;
         const float top = 84;
         const float h = top + 5 * rowH + 4 * gap + Pad;
-        DialogeSelect = root.Add(Ui.Card("DialogeSelect", CardX, (Canvas.Height - h) / 2, CardW, h));
-        DialogeSelect.Shown = false;
-        DialogeSelect.Add(Ui.Label("ChooserTitle", TextShaper.Shape("نوع بازی را انتخاب کنید"), Pad, 20, Inner, 48,
+        // The dim layer is the chooser's backdrop; the card on it is the chooser itself.
+        var chooser = root.Add(Ui.Dialog("BlurSelect", CardW, h, cardName: "DialogeSelect"));
+        BlurSelect = chooser;
+        DialogeSelect = chooser.Card;
+        DialogeSelect.Add(Ui.Label("ChooserTitle", TextShaper.Shape("نوع بازی را انتخاب کن"), Pad + 56, 20, Inner - 112, 48,
             30, FontWeight.Bold, Theme.TextOnCard, TextAlign.Center));
+        CloseSelect = DialogeSelect.Add(new Button("CloseSelect") { Fill = SoftFill, CornerRadius = -1 });
+        CloseSelect.At(Pad - 4, 18, 52, 52);
+        CloseSelect.Add(new Icon("Icon", IconKind.Close) { Color = Theme.TextOnCard }.At(15, 15, 22, 22));
 
+        var modes = DialogeSelect.Add(new VStack("Modes") { Spacing = gap }.Placed(Pad, top, Inner, h - top - Pad));
         MatchType = new Button[6];
         MatchType[0] = Find<Button>("MatchType1");
         for (var i = 0; i < 5; i++)
         {
             var mode = GameModes.All[i];
-            var b = DialogeSelect.Add(new Button($"MatchType{i + 2}") { Fill = SoftFill, CornerRadius = 20 });
-            b.At(Pad, top + i * (rowH + gap), Inner, rowH);
+            var b = modes.Add(new Button($"MatchType{i + 2}") { Fill = SoftFill, CornerRadius = 20, Height = rowH });
             const float glyph = 52;
             b.Add(Ui.Label("ModeName", TextShaper.Shape(GameModes.Label(mode)), 16, 10, Inner - glyph - 48, 36,
                 26, FontWeight.Bold, Theme.TextOnCard));
-            b.Add(Ui.Label("ModeText", TextShaper.Shape(ModeDescriptions[i]), 16, 44, Inner - glyph - 48, 30,
-                19, FontWeight.Regular, Theme.TextOnCardSecondary));
+            b.Add(Ui.Label("ModeText", "", 16, 44, Inner - glyph - 48, 30,
+                Theme.SmallSize, FontWeight.Regular, Theme.TextOnCardSecondary)).LogicalText = ModeDescriptions[i];
             b.Add(new ModeGlyph("Glyph", mode, Theme.TeamColors[i]).At(Inner - glyph - 16, (rowH - glyph) / 2, glyph, glyph));
             MatchType[i + 1] = b;
         }

@@ -38,13 +38,16 @@ public sealed partial class CreateMatchForm : SceneController
     /// <summary>Entry 1 opens the mode chooser; entries 2 to 6 pick the modes 1 to 5.</summary>
     private Button[] MatchType = null!;
     private Panel DialogeSelect = null!;
-    private Panel BlurSelect = null!;
+    private Dialog BlurSelect = null!;
+    private Button CloseSelect = null!;
+    private ScenePanel _chooser = null!;
+    private FormState? _beforeChooser;
     private TextLabel LabelMatchType = null!;
     private Panel Selectit = null!;
     private Button Next = null!;
     private Button Prev = null!;
     private Button Help = null!;
-    private Panel HelpPanel = null!;
+    private Dialog HelpPanel = null!;
     private HelpGuide Guide = null!;
 
     private string texter = TextShaper.Shape(" نسبت به سختی کلمه ");
@@ -79,6 +82,10 @@ public sealed partial class CreateMatchForm : SceneController
 
         Time.Text = texter;
 
+        // Closing the chooser without a pick (its close button, the back key, a tap beside it) leaves the form as it was.
+        _chooser = new ScenePanel(Game, BlurSelect, enterState: null, exitState: null);
+        _chooser.Closed += RestoreForm;
+        CloseSelect.AddClick(_chooser.Close);
         MatchType[0].AddClick(OpenChooser);
         for (var i = 1; i <= 5; i++)
         {
@@ -92,7 +99,7 @@ public sealed partial class CreateMatchForm : SceneController
         AutomaticMode[1].AddClick(ChooseAutomaticTime);
         ManualMode[1].AddClick(ChooseManualTime);
 
-        Help.AddClick(() => HelpPanel.Show());
+        Help.AddClick(Guide.Open);
         Next.AddClick(Confirm);
         UIControll.Click(Prev, SceneNames.MainScene);
 
@@ -101,6 +108,10 @@ public sealed partial class CreateMatchForm : SceneController
         CheckAds();
     }
 
+    /// <summary>
+    /// The back key goes back to the menu; an open chooser or help page takes it first and only closes itself, so
+    /// the chosen mode and the typed names stay.
+    /// </summary>
     protected override void Update(double deltaSeconds)
     {
         if (BackPressed) UIControll.ChangeScene(SceneNames.MainScene);
@@ -122,13 +133,43 @@ public sealed partial class CreateMatchForm : SceneController
 
     private void OpenChooser()
     {
+        _beforeChooser = Capture();
         PlusMinesRounds[0].Tappable = false;
         PlusMinesRounds[1].Tappable = false;
         Variables.TypeOfMatch = GameModes.None;
         TimeControll(1);
         FieldControll(1, data);
         DialogeSelect.Show();
-        BlurSelect.Show();
+        _chooser.Open();
+    }
+
+    /// <summary>What opening the chooser changes on the form, so that closing it without a pick can put it back.</summary>
+    private sealed record FormState(int Mode, int TypeOfTime, int Seconds, string Texter, string Rounds, string TimeText,
+        (Button Button, bool Shown, bool Tappable)[] Buttons, string[] Placeholders);
+
+    private Button[] ModeButtons => [.. PlusMinesRounds, .. PlusMinesTimer, .. AutomaticMode, .. ManualMode];
+
+    private FormState Capture() => new(Variables.TypeOfMatch, Variables.TypeOfTime, Variables.Time, texter,
+        NumberOfRounds.Text, Time.Text, ModeButtons.Select(b => (b, b.Shown, b.Tappable)).ToArray(),
+        Teams.Select(t => t.PlaceholderLabel?.Text ?? "").ToArray());
+
+    private void RestoreForm()
+    {
+        if (_beforeChooser is not { } was) return;
+        _beforeChooser = null;
+        Variables.TypeOfMatch = was.Mode;
+        Variables.TypeOfTime = was.TypeOfTime;
+        Variables.Time = was.Seconds;
+        texter = was.Texter;
+        NumberOfRounds.Text = was.Rounds;
+        Time.Text = was.TimeText;
+        foreach (var (button, shown, tappable) in was.Buttons)
+        {
+            button.SetShown(shown);
+            button.Tappable = tappable;
+        }
+        for (var i = 0; i < Teams.Count; i++)
+            if (Teams[i].PlaceholderLabel is { } p) p.Text = was.Placeholders[i];
     }
 
     private void PickMode(int mode)
@@ -140,6 +181,7 @@ public sealed partial class CreateMatchForm : SceneController
         Variables.TypeOfMatch = mode;
         TimeControll(setup.TimeArgument);
         FieldControll(setup.Places, data);
+        _beforeChooser = null;
         Selectit.Hide();
         DialogeSelect.Hide();
         BlurSelect.Hide();

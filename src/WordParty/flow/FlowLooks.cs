@@ -21,7 +21,7 @@ public static class FlowDialogs
     {
         const float w = Ui.ContentWidth, pad = Theme.CardPadding;
         var dialog = parent.Add(Ui.Dialog(name, w, height));
-        dialog.Card.Fill = PanelLook.DialogCard;
+        dialog.Card.Fill = Theme.White;
         var card = dialog.Card;
         card.Add(PanelLook.CardTitle(name + "Title", TextShaper.Shape(title), pad, 26, w - 2 * pad, 56, 34));
         card.Add(new WrappedLabel(name + "Question", question)

@@ -5,70 +5,20 @@ using WordParty.Platform.Text;
 namespace WordParty.Flow;
 
 /// <summary>
-/// A label for running Persian text: it keeps the logical text and, at layout, breaks it into lines that fit its
-/// width with the real font metrics, then shapes each line. A '\n' in the text starts a new paragraph.
-/// A line breaks only at spaces; a single word wider than the label runs over.
+/// A label for running Persian text: the engine's wrapping label (<see cref="TextOverflow.Wrap"/>) over the logical
+/// text, its height following its lines. A '\n' in the text starts a new paragraph.
 /// </summary>
 public sealed class WrappedLabel : TextLabel
 {
-    private string _logical = "";
-    private (string Text, float Width, float Size, FontWeight Weight)? _wrappedFor;
-
     public WrappedLabel(string name, string logicalText) : base(name)
     {
+        Overflow = TextOverflow.Wrap;
         LogicalText = logicalText;
-        ShrinkToFit = false;
-    }
-
-    /// <summary>The text as written (logical order, not shaped).</summary>
-    public string LogicalText
-    {
-        get => _logical;
-        set
-        {
-            _logical = value ?? "";
-            _wrappedFor = null;
-            Text = TextShaper.Shape(_logical);
-        }
     }
 
     /// <summary>Breaks <paramref name="logical"/> into lines no wider than <paramref name="width"/>, each shaped for display.</summary>
-    public static IReadOnlyList<string> Wrap(string logical, float width, float size, FontWeight weight, ITextMeasurer text)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in logical.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && text.MeasureWidth(TextShaper.Shape(candidate), size, weight) > width)
-                {
-                    lines.Add(TextShaper.Shape(line));
-                    line = word;
-                }
-                else
-                {
-                    line = candidate;
-                }
-            }
-            lines.Add(TextShaper.Shape(line));
-        }
-        return lines;
-    }
-
-    /// <summary>The label's height follows its lines, so the text starts at its top edge.</summary>
-    public bool FitHeight { get; set; } = true;
-
-    protected internal override void ArrangeChildren(ITextMeasurer text)
-    {
-        var key = (_logical, Width, FontSize, Weight);
-        if (_wrappedFor == key) return;
-        var lines = Wrap(_logical, Width, FontSize, Weight, text);
-        Text = string.Join('\n', lines);
-        if (FitHeight) Height = lines.Count * text.LineHeight(FontSize);
-        _wrappedFor = key;
-    }
+    public static IReadOnlyList<string> Wrap(string logical, float width, float size, FontWeight weight, ITextMeasurer text) =>
+        TextFitting.Wrap(logical, TextShaper.Shape(logical), width, size, weight, text).Lines;
 }
 
 /// <summary>A row of page dots, the current page in the primary colour; the first page is the rightmost.</summary>

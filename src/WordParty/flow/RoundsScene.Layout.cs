@@ -39,7 +39,7 @@ public sealed partial class RoundsScene
     private ScenePanel _ended = null!;
 
     /// <summary>The regular round's ribbon: the light lavender of the house palette, so gold stays the golden round's.</summary>
-    public static readonly Rgba RegularRibbon = Theme.TextOnBackgroundSecondary;
+    public static readonly Rgba RegularRibbon = Theme.RoundRibbon;
 
     private const float W = Ui.ContentWidth;
     private const float RowH = 88;
@@ -148,7 +148,7 @@ public sealed partial class RoundsScene
     {
         const float h = 840, pad = Theme.CardPadding;
         RulesPanel = root.Add(Ui.Dialog("RulesPanel", W, h));
-        RulesPanel.Card.Fill = PanelLook.DialogCard;
+        RulesPanel.Card.Fill = Theme.White;
         var card = RulesPanel.Card;
         card.Add(PanelLook.CardTitle("RulesTitle", TextShaper.Shape("قوانین بازی"), pad, 22, W - 2 * pad, 56, 36));
         RulesMode = card.Add(Ui.Label("RulesMode", "", pad, 78, W - 2 * pad, 32, Theme.SmallSize, FontWeight.Bold, Theme.Primary,
@@ -171,7 +171,7 @@ public sealed partial class RoundsScene
         const float h = 520, pad = Theme.CardPadding;
         PanelGoldenFirst = root.Add(Ui.Dialog("PanelGoldenFirst", W, h));
         var card = PanelGoldenFirst.Card;
-        card.Fill = PanelLook.DialogCard;
+        card.Fill = Theme.White;
         card.BorderColor = Theme.Golden;
         card.BorderWidth = 5;
         card.Add(new Confetti("GoldenConfetti") { Colors = [Theme.Golden, Rgba.Hex("#FFE08A"), Theme.Primary], Pieces = 24 })
@@ -197,7 +197,7 @@ public sealed partial class RoundsScene
         const float h = 500, pad = Theme.CardPadding;
         PanelGameEnded = root.Add(Ui.Dialog("PanelGameEnded", W, h));
         var card = PanelGameEnded.Card;
-        card.Fill = PanelLook.DialogCard;
+        card.Fill = Theme.White;
         card.Add(new Confetti("EndedConfetti") { Colors = [Theme.Golden, .. Theme.TeamColors], Pieces = 30 }).Placed(8, 8, W - 16, 240);
         card.Add(new Trophy("EndedTrophy")).Placed((W - 140) / 2, 26, 140, 140);
         card.Add(PanelLook.CardTitle("EndedTitle", TextShaper.Shape("بازی تمام شد!"), pad, 176, W - 2 * pad, 64, 44));

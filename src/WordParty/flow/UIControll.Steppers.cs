@@ -40,6 +40,16 @@ public static partial class UIControll
 
         Increase.AddClick(() => Move(inputField, +1, Max, "Max", ForTeams, AllTeams));
         Decrease.AddClick(() => Move(inputField, -1, Min, "Min", ForTeams, AllTeams));
+
+        // The button that can go no further looks disabled; a tap on it still only logs the bound.
+        void ShowBounds()
+        {
+            var known = int.TryParse(inputField.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v);
+            Increase.LooksDisabled = known && v >= Max;
+            Decrease.LooksDisabled = known && v <= Min;
+        }
+        inputField.ValueChanged += _ => ShowBounds();
+        ShowBounds();
     }
 
     private static void Move(TextInput field, int step, int bound, string atBound, bool forTeams, IReadOnlyList<TextInput> teams)
@@ -67,6 +77,15 @@ public static partial class UIControll
         ArgumentNullException.ThrowIfNull(Decrease);
         inputField.InputEnabled = false;
         inputField.Text = TextShaper.Shape(FortyFiveSeconds);
+
+        // The value lives in Variables.Time, which the form also sets: the looks follow every change of the field.
+        void ShowBounds()
+        {
+            Increase.LooksDisabled = Variables.Time + TimeStep > Max;
+            Decrease.LooksDisabled = Variables.Time - TimeStep < Min;
+        }
+        inputField.ValueChanged += _ => ShowBounds();
+        ShowBounds();
 
         Increase.AddClick(() =>
         {

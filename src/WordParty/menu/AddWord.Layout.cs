@@ -30,17 +30,17 @@ public sealed partial class AddWord
     private TextLabel DeleteQuestion = null!;
 
     private const float CardW = Ui.ContentWidth;
-    private const float CardH = 880;
+    // Short enough to leave the menu's version line whole under it.
+    private const float CardH = 840;
     private const float Pad = Theme.CardPadding;
     private const float Inner = CardW - 2 * Pad;
     private const float ListPadding = 8;
     private const float RowW = Inner - 2 * ListPadding;
-    private const float RowH = 64;
+    private const float RowH = Theme.ListRowHeight;
 
     private void BuildLayout(Widget parent, string name)
     {
         Panel = parent.Add(Ui.Dialog(name, CardW, CardH));
-        Panel.Card.Fill = PanelLook.DialogCard;
         var card = Panel.Card;
 
         card.Add(PanelLook.CardTitle("AddWordTitle", TextShaper.Shape("کلمه‌های من"), Pad + 56, 22, Inner - 112));
@@ -50,8 +50,6 @@ public sealed partial class AddWord
             Pad, 82, Inner, 30, align: TextAlign.Center));
 
         NewWord = card.Add(Ui.TextField("NewWord", TextShaper.Shape(PromptText), Pad, 124, Inner, Theme.FieldHeight, WordLimit));
-        // Room for the caret, which stands at the right end of an empty right-to-left field.
-        NewWord.PlaceholderLabel!.Width -= 10;
 
         // Difficulty: the label leads at the right, then 1, 2, 3 from right to left.
         const float labelW = 80, gap = 10, bh = 56, by = 206;
@@ -66,18 +64,21 @@ public sealed partial class AddWord
             off.BorderColor = Theme.FieldBorder;
             off.BorderWidth = Theme.FieldBorderWidth;
             off.FindFirst<TextLabel>()!.FontSize = Theme.BodySize;
+            off.KeepsFocus = true;
             DeactiveButtons[k] = card.Add(off);
             var on = Ui.Button($"ActiveButtons{k}", text, x, by, bw, bh, Theme.Primary, pressed: Theme.PrimaryPressed);
+            on.KeepsFocus = true;
             on.FindFirst<TextLabel>()!.FontSize = Theme.BodySize;
             ActiveButtons[k] = card.Add(on);
         }
 
         SaveButton = card.Add(Ui.PrimaryButton("SaveButton", TextShaper.Shape("ذخیره کلمه"), Pad, 284, Inner, 68));
+        SaveButton.KeepsFocus = true;
 
         // Column heads over the list.
         const float headY = 372;
         card.Add(Ui.Small("WordsHead", TextShaper.Shape("کلمه"), Pad + 120, headY, Inner - 120 - 64, 28));
-        card.Add(Ui.Small("PointsHead", TextShaper.Shape("امتیاز"), Pad + ListPadding + 56, headY, 72, 28, align: TextAlign.Center));
+        card.Add(Ui.Small("PointsHead", TextShaper.Shape("امتیاز"), Pad + ListPadding + PillX - 6, headY, PillW + 12, 28, align: TextAlign.Center));
 
         var list = card.Add(Ui.ScrollList("WordList", Pad, 404, Inner, CardH - 404 - Pad, spacing: 10));
         Content = (ListContainer)list.Content!;
@@ -89,9 +90,13 @@ public sealed partial class AddWord
         BuildDeletePanel();
     }
 
+    private const float DeleteSize = Theme.MinTouchHeight;
+    private const float PillX = DeleteSize + 12, PillW = 60, PillH = 38;
+
+    // A long word wraps and the row grows with it; the delete button is a full touch target.
     private static Panel BuildRow()
     {
-        var row = new Panel("RowsPrefab") { Fill = PanelLook.Soft, CornerRadius = 18, Shown = false };
+        var row = new GrowingPanel("RowsPrefab") { Fill = PanelLook.Soft, CornerRadius = 18, Shown = false, MinHeight = RowH, PaddingY = 12 };
         row.At(0, 0, RowW, RowH);
         const float circle = 40;
         // 0: the number's circle, 1: the number.
@@ -99,14 +104,16 @@ public sealed partial class AddWord
         row.Add(Ui.Label("Number", "", RowW - 12 - circle, (RowH - circle) / 2, circle, circle,
             Theme.SmallSize, FontWeight.Bold, Theme.White, TextAlign.Center));
         // 2: the word.
-        const float wordX = 140;
-        row.Add(Ui.Label("Word", "", wordX, 0, RowW - 12 - circle - 12 - wordX, RowH, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard));
-        // 3: the points pill, 4: the points.
-        const float pillX = 64, pillW = 60, pillH = 38;
-        row.Add(Ui.Panel("PointsPill", pillX, (RowH - pillH) / 2, pillW, pillH, Theme.Golden, pillH / 2));
-        row.Add(Ui.Label("Points", "", pillX, (RowH - pillH) / 2, pillW, pillH, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Center));
+        const float wordX = PillX + PillW + 12;
+        var word = row.Add(Ui.Label("Word", "", wordX, 0, RowW - 12 - circle - 12 - wordX, RowH, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard));
+        word.Overflow = TextOverflow.Wrap;
+        // 3: the points pill, 4: the points (white: gold is kept for the golden round).
+        var pill = row.Add(Ui.Panel("PointsPill", PillX, (RowH - PillH) / 2, PillW, PillH, Theme.White, PillH / 2));
+        pill.BorderColor = Theme.FieldBorder;
+        pill.BorderWidth = Theme.FieldBorderWidth;
+        row.Add(Ui.Label("Points", "", PillX, (RowH - PillH) / 2, PillW, PillH, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Center));
         // 5: delete.
-        row.Add(Ui.IconButton("Delete", IconKind.Delete, 8, (RowH - 46) / 2, 46, PanelLook.SoftNegative, Theme.Negative));
+        row.Add(Ui.IconButton("Delete", IconKind.Delete, 4, (RowH - DeleteSize) / 2, DeleteSize, PanelLook.SoftNegative, Theme.Negative));
         return row;
     }
 
@@ -114,10 +121,11 @@ public sealed partial class AddWord
     {
         const float w = 440, h = 320;
         DeletePanel = Panel.Add(Ui.Dialog("DeletePanel", w, h));
-        DeletePanel.Card.Fill = PanelLook.DialogCard;
         var card = DeletePanel.Card;
         card.Add(PanelLook.CardTitle("DeleteTitle", TextShaper.Shape("پاک کردن کلمه"), Pad, 24, w - 2 * Pad));
         DeleteQuestion = card.Add(Ui.Body("DeleteQuestion", "", Pad, 92, w - 2 * Pad, 100, align: TextAlign.Center));
+        DeleteQuestion.Overflow = TextOverflow.Wrap;
+        DeleteQuestion.FitHeight = false;
         var bw = (w - 2 * Pad - Theme.Gap) / 2;
         SureDelete = card.Add(Ui.NegativeButton("SureDelete", TextShaper.Shape("پاک کن"), w - Pad - bw, h - Pad - 68, bw, 68));
         NoDelete = card.Add(PanelLook.CardSecondary("NoDelete", TextShaper.Shape("نه، بماند"), Pad, h - Pad - 68, bw, 68));

@@ -29,6 +29,8 @@ public sealed partial class AddWord : IDisposable
     public static readonly Rgba PromptColor = PanelLook.FromUnit(0.5f, 0.5f, 0.5f, 1);
 
     private readonly Game _game;
+    private ScenePanel _panel = null!;
+    private ScenePanel _delete = null!;
     private DataService? _listData;
     private Widget? _pendingRow;
     private int _pendingID;
@@ -43,6 +45,10 @@ public sealed partial class AddWord : IDisposable
         ArgumentNullException.ThrowIfNull(parent);
         var panel = new AddWord(game);
         panel.BuildLayout(parent, name);
+        // The back key and a tap beside a card close the delete question first, then the panel.
+        panel._panel = new ScenePanel(game, panel.Panel, "AddWordEntrance", "ExitAddWord");
+        panel._delete = new ScenePanel(game, panel.DeletePanel);
+        panel._delete.Closed += panel.ForgetPending;
         return panel;
     }
 
@@ -61,35 +67,32 @@ public sealed partial class AddWord : IDisposable
         controllPointButtons();
         refetchdata();
         SaveButton.AddClick(WordSave);
-        Close.AddClick(() => _game.Animations.Play(Panel, "ExitAddWord"));
-        // Enter in the field saves, as the save button does.
+        Close.AddClick(_panel.Close);
+        // Enter saves, as the save button does, wherever the focus is on the panel; the field keeps the typing focus
+        // (a difficulty chip or the save button does not take it), so the next word starts afresh in it.
+        NewWord.KeepsFocusOnEnter = true;
         NewWord.Submitted += _ => WordSave();
+        Panel.EnterHandler = () =>
+        {
+            if (!_delete.IsOpen)
+            {
+                WordSave();
+                _game.Focus(NewWord);
+            }
+            return true;
+        };
     }
 
     /// <summary>Opens the panel: runs the start routine the first time, slides it in and puts the typing focus on the field.</summary>
     public void Enter()
     {
         Start();
-        _game.Animations.Play(Panel, "AddWordEntrance");
+        _panel.Open();
         _game.Focus(NewWord);
     }
 
     /// <summary>True while the panel is open.</summary>
     public bool IsOpen => Panel.IsShownInTree;
-
-    /// <summary>
-    /// The back key while the panel is open: closes the delete confirmation, or else the panel. Returns whether the
-    /// panel took the key.
-    /// </summary>
-    public bool HandleBack()
-    {
-        if (!IsOpen) return false;
-        if (DeletePanel.Shown)
-            _game.Animations.Play(DeletePanel, "GeneralDialogesExit");
-        else
-            _game.Animations.Play(Panel, "ExitAddWord");
-        return true;
-    }
 
     /// <summary>Selects difficulty <paramref name="i"/> (1 to 3): its selected look shows, the others' unselected looks show. Any other value changes nothing.</summary>
     public void activeordeactive(int i)
@@ -164,7 +167,7 @@ public sealed partial class AddWord : IDisposable
     {
         var row = Content.AddCopy(RowsPrefab);
         row.Child<TextLabel>(1).Text = TextShaper.Shape(position.ToString(CultureInfo.InvariantCulture));
-        row.Child<TextLabel>(2).Text = WordForRow(word);
+        row.Child<TextLabel>(2).LogicalText = word;
         row.Child<TextLabel>(4).Text = TextShaper.Shape(PointsShown(Point));
         row.Child<Button>(5).AddClick(() => AskDelete(row, ID, word, data));
     }
@@ -178,19 +181,19 @@ public sealed partial class AddWord : IDisposable
         _ => "",
     };
 
-    // A long word takes two lines rather than shrinking to a size nobody can read.
-    private static string WordForRow(string word) =>
-        word.Length > RowWordLine ? TextShaper.ShapeParagraph(word, RowWordLine) : TextShaper.Shape(word);
-
-    private const int RowWordLine = 22;
-
     private void AskDelete(Widget row, int ID, string word, DataService data)
     {
         _pendingRow = row;
         _pendingID = ID;
         _pendingData = data;
-        DeleteQuestion.Text = TextShaper.ShapeParagraph("«" + word.Trim() + "» از فهرست پاک شود؟", 30);
-        _game.Animations.Play(DeletePanel, "GeneralDialogesInput");
+        DeleteQuestion.LogicalText = "«" + word.Trim() + "» از فهرست پاک شود؟";
+        _delete.Open();
+    }
+
+    private void ForgetPending()
+    {
+        _pendingRow = null;
+        _pendingData = null;
     }
 
     private void SureDeleteTapped()
@@ -212,15 +215,10 @@ public sealed partial class AddWord : IDisposable
         }
         Content.DestroyChildren();
         refetchdata();
-        _game.Animations.Play(DeletePanel, "GeneralDialogesExit");
+        _delete.Close();
     }
 
-    private void NoDeleteTapped()
-    {
-        _pendingRow = null;
-        _pendingData = null;
-        _game.Animations.Play(DeletePanel, "GeneralDialogesExit");
-    }
+    private void NoDeleteTapped() => _delete.Close();
 
     private DataService Open() => new(DataService.DefaultName, _game.Context);
 

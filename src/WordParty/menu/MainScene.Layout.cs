@@ -36,6 +36,8 @@ public sealed partial class MainScene
     private const float RowHeight = 84;
     private const float BannerTop = 724;
     private const string StartLabel = "شروع بازی";
+    /// <summary>The game's subtitle, as the start-up screen shows it too.</summary>
+    public const string Tagline = "بازی گروهی حدس کلمه";
     private const float W = Ui.ContentWidth;
 
     private static readonly string[] WelcomeText =
@@ -55,10 +57,11 @@ public sealed partial class MainScene
         Quit = root.Add(Ui.IconButton("Quit", IconKind.Quit, M, M, icon));
         SoundControll[0] = root.Add(Ui.IconButton("SoundControll0", IconKind.SoundOn, Canvas.Width - M - icon, M, icon));
         SoundControll[1] = root.Add(Ui.IconButton("SoundControll1", IconKind.SoundOff, Canvas.Width - M - icon, M, icon));
-        Helpme = root.Add(Ui.IconButton("Helpme", IconKind.Help, Canvas.Width - M - 2 * icon - Theme.Gap, M, icon));
+        // The support button opens a chat with the makers: a speech bubble ("?" is the help guide's, on the set-up form).
+        Helpme = root.Add(Ui.IconButton("Helpme", IconKind.Chat, Canvas.Width - M - 2 * icon - Theme.Gap, M, icon));
 
         root.Add(Ui.Label("Title", TextShaper.Shape("پارتی کلمات"), M, 100, W, 84, 64, FontWeight.Bold, Theme.TextOnBackground, TextAlign.Center));
-        root.Add(Ui.Label("Tagline", TextShaper.Shape("بازی گروهی حدس کلمه"), M, 182, W, 34, Theme.SmallSize + 2, FontWeight.Regular,
+        root.Add(Ui.Label("Tagline", TextShaper.Shape(Tagline), M, 182, W, 34, Theme.SmallSize + 2, FontWeight.Regular,
             Theme.TextOnBackgroundSecondary, TextAlign.Center));
 
         events = root.Add(new FestivePicture("events", "وقت بازیه!", "دوستانت را جمع کن"));
@@ -133,18 +136,20 @@ public sealed partial class MainScene
 
     private void BuildWelcome(SceneRoot root)
     {
-        const float w = W, h = 640, pad = Theme.CardPadding;
+        const float w = W, h = 680, pad = Theme.CardPadding;
         panelWelcome = root.Add(Ui.Dialog("panelWelcome", w, h));
-        panelWelcome.Card.Fill = PanelLook.DialogCard;
         var card = panelWelcome.Card;
         // The six team colours in a row over the greeting.
         for (var i = 0; i < 6; i++)
             card.Add(new Badge($"WelcomeTeam{i + 1}") { Color = Theme.TeamColors[i], Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) }
                 .At(w / 2 + (2.5f - i) * 52 - 20, 28 + MathF.Abs(i - 2.5f) * 6, 40, 40));
-        card.Add(PanelLook.CardTitle("WelcomeTitle", TextShaper.Shape("خوش آمدی!"), pad, 96, w - 2 * pad, 64, 40));
-        card.Add(Ui.Body("WelcomeText", string.Join("\n", WelcomeText.Select(p => TextShaper.ShapeParagraph(p, 34))), pad, 170, w - 2 * pad, 300, align: TextAlign.Center));
-        card.Add(Ui.Body("WelcomeInvite", TextShaper.Shape("دوستانت را جمع کن و بازی را شروع کن!"), pad, 470, w - 2 * pad, 44,
-            Theme.Primary, TextAlign.Center));
+        // The game's own words, wrapped by their measured width with a little room between the paragraphs; the invite
+        // follows wherever the text ends.
+        card.Add(new VStack("WelcomeColumn") { Spacing = 10, FitContent = true }.Placed(pad, 96, w - 2 * pad, 0).With(
+            PanelLook.CardTitle("WelcomeTitle", TextShaper.Shape("خوش آمدی!"), 0, 0, w - 2 * pad, 64, 40),
+            Ui.Paragraph("WelcomeText", string.Join("\n", WelcomeText), 0, 0, w - 2 * pad, align: TextAlign.Center, paragraphSpacing: 14),
+            Ui.Body("WelcomeInvite", TextShaper.Shape("دوستانت را جمع کن و بازی را شروع کن!"), 0, 0, w - 2 * pad, 44,
+                Theme.Primary, TextAlign.Center)));
         WelcomeButton = card.Add(Ui.PrimaryButton("WelcomeButton", TextShaper.Shape("بزن بریم!"), pad, h - pad - 76, w - 2 * pad, 76));
     }
 
@@ -152,7 +157,6 @@ public sealed partial class MainScene
     {
         const float w = 460, h = 300, pad = Theme.CardPadding;
         ConfirmExit = root.Add(Ui.Dialog("ConfirmExit", w, h));
-        ConfirmExit.Card.Fill = PanelLook.DialogCard;
         var card = ConfirmExit.Card;
         card.Add(PanelLook.CardTitle("ExitTitle", TextShaper.Shape("خروج از بازی"), pad, 26, w - 2 * pad));
         card.Add(Ui.Body("ExitQuestion", TextShaper.Shape("می‌خواهی از بازی بیرون بروی؟"), pad, 98, w - 2 * pad, 60, align: TextAlign.Center));

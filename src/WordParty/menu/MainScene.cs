@@ -23,6 +23,8 @@ public sealed partial class MainScene : SceneController
 
     private AddWord _addWord = null!;
     private global::WordParty.Menu.UpdateDialoge _updateNotice = null!;
+    private ScenePanel _welcome = null!;
+    private ScenePanel _exit = null!;
 
     protected override void Start()
     {
@@ -37,14 +39,15 @@ public sealed partial class MainScene : SceneController
 
         panelWelcome.Hide();
         UpdateDialoge.Hide();
+        _welcome = new ScenePanel(Game, panelWelcome, "WelcomeDialoge", "WelcomeDialogeExit");
+        _exit = new ScenePanel(Game, ConfirmExit);
 
         var settings = Context.Settings;
         if (settings.GetString(FirstPageHelperKey) == "0")
         {
-            panelWelcome.Show();
-            Play(panelWelcome, "WelcomeDialoge");
+            _welcome.Open();
             settings.SetString(FirstPageHelperKey, "1");
-            WelcomeButton.AddClick(() => Play(panelWelcome, "WelcomeDialogeExit"));
+            WelcomeButton.AddClick(_welcome.Close);
         }
 
         // A banner without its picture would be an empty frame that opens a link: it stays away too.
@@ -63,8 +66,12 @@ public sealed partial class MainScene : SceneController
         if (Variables.loaded == 1 && Variables.eventstatus == "1" && Variables.sprite2 is not null)
             events.Picture = Variables.sprite2;
 
+        // On a first start the welcome comes first; the notice follows when it closes.
         if (!string.Equals(Variables.updateversion, Variables.ThisVersion, StringComparison.Ordinal))
-            _updateNotice.Enter();
+        {
+            if (_welcome.IsOpen) _welcome.Closed += _updateNotice.Enter;
+            else _updateNotice.Enter();
+        }
 
         var soundOn = settings.GetString(UIControll.SoundsKey) == "0";
         SoundControll[0].SetShown(soundOn);
@@ -76,9 +83,9 @@ public sealed partial class MainScene : SceneController
 
         StartGame.AddClick(() => StartRoutine(ChangeSceneStart()));
 
-        Quit.AddClick(() => Play(ConfirmExit, "GeneralDialogesInput"));
+        Quit.AddClick(_exit.Open);
         SureExit.AddClick(Game.Quit);
-        NoExit.AddClick(() => Play(ConfirmExit, "GeneralDialogesExit"));
+        NoExit.AddClick(_exit.Close);
 
         UnendedSection.Hide();
         AddWordSmall.Hide();
@@ -89,22 +96,13 @@ public sealed partial class MainScene : SceneController
     }
 
     /// <summary>
-    /// The back key closes what lies on top (the delete question, the my-words panel, the exit question, an optional
-    /// update notice, the welcome); on the bare menu it asks whether to quit, as the quit button does.
+    /// The back key closes what lies on top, one panel a press (the exit question, the delete question, the my-words
+    /// panel, an optional update notice, the welcome: each panel takes the key before the scene); on the bare menu, or
+    /// behind a forced update, it asks whether to quit, as the quit button does.
     /// </summary>
     protected override void Update(double deltaSeconds)
     {
-        if (!BackPressed) return;
-        if (ConfirmExit.Shown)
-            Play(ConfirmExit, "GeneralDialogesExit");
-        else if (_addWord.HandleBack())
-            return;
-        else if (_updateNotice.HandleBack())
-            return;
-        else if (panelWelcome.Shown)
-            Play(panelWelcome, "WelcomeDialogeExit");
-        else
-            Play(ConfirmExit, "GeneralDialogesInput");
+        if (BackPressed) _exit.Open();
     }
 
     protected override void OnLeave() => _addWord.Dispose();

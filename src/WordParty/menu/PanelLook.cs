@@ -8,11 +8,6 @@ internal static class PanelLook
 {
     /// <summary>A quiet surface on a white card: secondary buttons, rows.</summary>
     public static readonly Rgba Soft = Rgba.Hex("#F0EEFA");
-    /// <summary>
-    /// A dialog's card, opaque: dialogs stack on the menu (the update notice over the welcome), and a card one can
-    /// half see through would show the text of the one below.
-    /// </summary>
-    public static readonly Rgba DialogCard = Theme.White;
     /// <summary>A soft red behind a delete icon.</summary>
     public static readonly Rgba SoftNegative = Rgba.Hex("#FDE4E5");
 

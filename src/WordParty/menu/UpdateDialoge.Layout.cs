@@ -18,31 +18,31 @@ public sealed partial class UpdateDialoge
     public ListContainer Content { get; private set; } = null!;
     /// <summary>The line template (not in the tree); child 1 holds the text.</summary>
     public Panel Prefab { get; private set; } = null!;
+    private ScrollView Lines = null!;
 
     private const float CardW = Ui.ContentWidth;
-    private const float CardH = 640;
+    private const float MaxCardHeight = 640;
+    private const float ListTop = 186;
     private const float Pad = Theme.CardPadding;
     private const float Inner = CardW - 2 * Pad;
     private const float TextSize = 22;
-    private const float LineHeight = TextSize * 1.4f;
     private const float MinRowHeight = 44;
 
     private void BuildLayout(Widget parent, string name)
     {
-        panel = parent.Add(Ui.Dialog(name, CardW, CardH));
-        panel.Card.Fill = PanelLook.DialogCard;
+        panel = parent.Add(Ui.Dialog(name, CardW, MaxCardHeight));
         var card = panel.Card;
 
-        // A golden star-burst badge over the title: something new has come.
-        card.Add(new Badge("NewBadge") { Color = Theme.Golden, TextColor = Theme.TextOnCard, Text = "!" }.At(CardW / 2 - 30, 22, 60, 60));
+        // A badge over the title: something new has come (in the primary colour: gold is the golden round's).
+        card.Add(new Badge("NewBadge") { Color = Theme.Primary, TextColor = Theme.White, Text = "!" }.At(CardW / 2 - 30, 22, 60, 60));
         card.Add(PanelLook.CardTitle("UpdateTitle", TextShaper.Shape("نسخه تازه رسید!"), Pad, 90, Inner));
         card.Add(Ui.Small("UpdateHint", TextShaper.Shape("در این نسخه:"), Pad, 150, Inner, 32));
 
-        var list = card.Add(Ui.ScrollList("UpdateLines", Pad, 186, Inner, CardH - 186 - 2 * Pad - Theme.ButtonHeight, spacing: 4));
-        Content = (ListContainer)list.Content!;
+        Lines = card.Add(Ui.ScrollList("UpdateLines", Pad, ListTop, Inner, MaxCardHeight - ListTop - 2 * Pad - Theme.ButtonHeight, spacing: 4));
+        Content = (ListContainer)Lines.Content!;
         Content.Padding = 4;
 
-        var by = CardH - Pad - Theme.ButtonHeight;
+        var by = MaxCardHeight - Pad - Theme.ButtonHeight;
         ForceUpdate = card.Add(Ui.PrimaryButton("ForceUpdate", TextShaper.Shape("به‌روزرسانی"), Pad, by, Inner));
         var bw = (Inner - Theme.Gap) / 2;
         Update = card.Add(Ui.PrimaryButton("Update", TextShaper.Shape("به‌روزرسانی"), CardW - Pad - bw, by, bw));

@@ -1,4 +1,5 @@
 using WordParty.Platform.Engine;
+using WordParty.Platform.Host;
 using WordParty.Platform.Text;
 using WordParty.State;
 
@@ -15,6 +16,7 @@ public sealed partial class UpdateDialoge
     public const int LineWidth = 38;
 
     private readonly Game _game;
+    private ScenePanel _panel = null!;
 
     private UpdateDialoge(Game game) => _game = game;
 
@@ -25,6 +27,7 @@ public sealed partial class UpdateDialoge
         ArgumentNullException.ThrowIfNull(parent);
         var notice = new UpdateDialoge(game);
         notice.BuildLayout(parent, name);
+        notice._panel = new ScenePanel(game, notice.panel, "UpdateDialogeEnter", "UpdateDialogeExit");
         return notice;
     }
 
@@ -40,6 +43,8 @@ public sealed partial class UpdateDialoge
         if (Started) return;
         Started = true;
         IsForced = Variables.updateforce == "1";
+        // A forced update stays in front of the menu: neither the back key nor a tap beside it puts it off.
+        _panel.Closable = !IsForced;
         ForceUpdate.SetShown(IsForced);
         Update.SetShown(!IsForced);
         NotNow.SetShown(!IsForced);
@@ -48,27 +53,19 @@ public sealed partial class UpdateDialoge
             papulate(text ?? "");
         ForceUpdate.AddClick(UpdateApp);
         Update.AddClick(UpdateApp);
-        NotNow.AddClick(() => _game.Animations.Play(panel, "UpdateDialogeExit"));
+        NotNow.AddClick(_panel.Close);
+        FitCard();
     }
 
     /// <summary>Shows the notice with "UpdateDialogeEnter", running the start routine the first time.</summary>
     public void Enter()
     {
         Start();
-        panel.Show();
-        _game.Animations.Play(panel, "UpdateDialogeEnter");
+        _panel.Open();
     }
 
     /// <summary>True while the notice is on screen.</summary>
     public bool IsOpen => panel.IsShownInTree;
-
-    /// <summary>The back key while the notice is open: puts off an optional update; a forced one stays. Returns whether the notice took the key.</summary>
-    public bool HandleBack()
-    {
-        if (!IsOpen || IsForced) return false;
-        _game.Animations.Play(panel, "UpdateDialogeExit");
-        return true;
-    }
 
     /// <summary>Adds one description line, shaped and wrapped at <see cref="LineWidth"/> characters.</summary>
     public void papulate(string newtext)
@@ -77,11 +74,25 @@ public sealed partial class UpdateDialoge
         var label = row.Child<TextLabel>(1);
         label.Text = TextShaper.ShapeParagraph(newtext, LineWidth);
         var lines = label.Lines.Count;
-        label.Height = lines * LineHeight;
+        label.Height = lines * _game.Host.Text.LineHeight(TextSize);
         row.Height = Math.Max(MinRowHeight, label.Height + 8);
         label.Y = (row.Height - label.Height) / 2;
     }
 
-    /// <summary>Opens the game's page in the store.</summary>
+    // The card is as tall as its lines need (up to the room there is; beyond it the list scrolls), so no empty band is
+    // left under a short description.
+    private void FitCard()
+    {
+        var rows = Content.Children.Where(c => c.Shown).ToList();
+        var listHeight = 2 * Content.Padding + rows.Sum(r => r.Height) + Content.Spacing * Math.Max(0, rows.Count - 1);
+        var view = Math.Clamp(listHeight, MinRowHeight, MaxCardHeight - ListTop - 2 * Pad - Theme.ButtonHeight);
+        var height = ListTop + view + 2 * Pad + Theme.ButtonHeight;
+        var card = panel.Card;
+        card.At(card.X, (Canvas.Height - height) / 2, card.Width, height);
+        Lines.Height = view;
+        foreach (var b in new[] { ForceUpdate, Update, NotNow }) b.Y = height - Pad - Theme.ButtonHeight;
+    }
+
+    /// <summary>Opens the game's page in the store (on a computer, the store's web page).</summary>
     public void UpdateApp() => CafeIntent.OpenAPPGoogle(_game.Context.App.ApplicationPackageId);
 }

@@ -25,8 +25,8 @@ public sealed partial class SplashScene
 
         Title = root.Add(Ui.Label("Title", TextShaper.Shape("پارتی کلمات"), Theme.Margin, 390, Ui.ContentWidth, 110,
             72, FontWeight.Bold, Theme.TextOnBackground, TextAlign.Center));
-        root.Add(Ui.Label("Subtitle", TextShaper.Shape("بازی گروهی با کلمه‌ها"), Theme.Margin, 500, Ui.ContentWidth, 48,
+        root.Add(Ui.Label("Subtitle", TextShaper.Shape(Menu.MainScene.Tagline), Theme.Margin, 500, Ui.ContentWidth, 48,
             Theme.BodySize, FontWeight.Regular, Theme.TextOnBackgroundSecondary, TextAlign.Center));
-        Loading = root.Add(Ui.Loading("Loading", Canvas.Width / 2, 640, 160, 48, Theme.Golden));
+        Loading = root.Add(Ui.Loading("Loading", Canvas.Width / 2, 640, 160, 48, Theme.Primary));
     }
 }

@@ -193,6 +193,27 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         return Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
     }
 
+    [SkippableFact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_an_error_code()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the X display check is Linux's");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(DesktopDll());
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(_temp, "data"));
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not stop");
+        var lines = (output.Result + err.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, p.ExitCode); // not 139, a crash in native code
+        var line = Assert.Single(lines);
+        Assert.Contains("DISPLAY is not set", line);
+        Assert.Contains("Xvfb", line);
+    }
+
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]

@@ -122,8 +122,12 @@ public class CreateMatchFormTests
         Assert.Equal(Shaped("تیم اول"), f.Field(1).PlaceholderLabel!.Text); // back to the team places
         Assert.Equal(Shaped("سوالات 5ثانیه ای"), h.TextOf("LabelMatchType")); // the label keeps its text
         Assert.True(h.IsShown("DialogeSelect") && h.IsShown("BlurSelect"));
-        Assert.False(h.Tap("Next")); // covered by the chooser
+        Assert.False(h.Tap("Next")); // covered by the chooser: the tap beside its card only closes it
+        Assert.False(h.IsShown("BlurSelect"));
+        Assert.Equal(GameModes.FiveSecond, Variables.TypeOfMatch);
+        Assert.Equal("CreateMatchForm", h.Scene);
 
+        Assert.True(h.Tap("MatchType1"));
         Assert.True(h.Tap("MatchType3"));
         Assert.Equal("3", h.TextOf("NumberOfRounds")); // the rounds field is reset
     }
@@ -276,6 +280,69 @@ public class CreateMatchFormTests
         f.Pick(1); // a mode hides the hint and turns the label black
         Assert.False(h.IsShown("Selectit"));
         Assert.Equal(CreateMatchForm.LabelBlack, h.ColorOf("LabelMatchType"));
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("close")]
+    [InlineData("beside")]
+    public void Closing_the_chooser_without_a_pick_leaves_the_form_as_it_was(string how)
+    {
+        using var f = new FormGame();
+        var h = f.H;
+        f.Pick(2);
+        f.TapTimes("TeamsPlus", 1);
+        f.TapTimes("RoundsPlus", 2);
+        Assert.True(h.Tap("ManualMode2"));
+        f.TapTimes("TimerPlus", 1);
+        h.Type("Team1", "شیرها");
+        h.Type("Team3", "عقاب‌ها");
+        var before = (h.TextOf("Time"), Variables.TypeOfTime, Variables.Time);
+
+        Assert.True(h.Tap("MatchType1"));
+        Assert.Equal(GameModes.None, Variables.TypeOfMatch);
+        switch (how)
+        {
+            case "back": h.PressBack(); break;
+            case "close": Assert.True(h.Tap("CloseSelect")); break;
+            default: h.TapAt(new WordParty.Platform.Host.Vec2(270, 20)); break;
+        }
+
+        Assert.Equal("CreateMatchForm", h.Scene);
+        Assert.False(h.IsShown("BlurSelect"));
+        Assert.Equal(GameModes.Speedy, Variables.TypeOfMatch);
+        Assert.Equal(Shaped("سرعتی"), h.TextOf("LabelMatchType"));
+        Assert.Equal("3", h.TextOf("NumberOfteams"));
+        Assert.Equal("5", h.TextOf("NumberOfRounds"));
+        Assert.True(h.IsTappable("RoundsPlus"));
+        Assert.Equal(before, (h.TextOf("Time"), Variables.TypeOfTime, Variables.Time));
+        Assert.True(h.IsShown("ManualMode1") && h.IsTappable("TimerPlus"));
+        Assert.Equal("شیرها", f.Field(1).Text);
+        Assert.Equal("عقاب‌ها", f.Field(3).Text);
+
+        // The form is whole: confirming stores the speedy match with its names.
+        Assert.True(h.Tap("Next"));
+        Assert.Equal("RoundsScene", h.Scene);
+        Assert.Equal("2", f.OnlyMatch()["type"]);
+        Assert.Equal("شیرها", f.TeamName(1));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_help_guide_first_and_then_goes_to_the_menu()
+    {
+        using var f = new FormGame();
+        var h = f.H;
+        h.Type("Team1", "شیرها");
+        Assert.True(h.Tap("Help"));
+        Assert.True(h.Tap("HelpNext1"));
+        h.PressBack();
+        Assert.Equal("CreateMatchForm", h.Scene);
+        Assert.False(h.IsShown("HelpPage2"));
+        Assert.Equal("شیرها", f.Field(1).Text);
+
+        h.PressBack(); // nothing open: the form goes back to the menu as before
+        Assert.Equal("MainScene", h.Scene);
+        Assert.Equal(0, f.MatchCount);
     }
 
     [Fact]

@@ -73,6 +73,10 @@ public class HelpGuideTests
         Assert.True(h.Tap("Help"));
 
         Assert.False(h.Tap("Next"));
+        Assert.Equal("CreateMatchForm", h.Scene);
+        Assert.False(h.IsShown(HelpGuide.FirstPageName)); // a tap beside the card closes the guide
+
+        Assert.True(h.Tap("Help"));
         Assert.False(h.Tap("TeamsPlus"));
         Assert.Equal("2", h.TextOf("NumberOfteams"));
     }

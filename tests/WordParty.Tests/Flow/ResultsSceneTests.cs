@@ -100,9 +100,12 @@ public class ResultsSceneTests
         f.Open("ResultScene");
         f.H.Advance(ResultsScene.CommentDelaySeconds + 0.4);
         Assert.True(f.H.Tap("SureComment"));
-        var intent = Assert.Single(f.H.Intents.Started);
+        // The store's own link first; on a computer nothing takes it, and the store's web page is opened instead.
+        var intent = f.H.Intents.Started[0];
         Assert.Equal("market://details?id=" + f.H.Context.App.ApplicationPackageId, intent.Data!.ToString());
         Assert.Null(intent.Package);
+        Assert.Contains(f.H.Opener.Opened, url => url.StartsWith("https://", StringComparison.Ordinal)
+            && url.Contains(f.H.Context.App.ApplicationPackageId, StringComparison.Ordinal));
         Assert.Equal("1", f.H.Settings.GetString("CommentOnMarket"));
 
         f.Open("ResultScene");

@@ -46,6 +46,41 @@ public class SteppersTests
         Assert.All(Enumerable.Range(1, 6), i => Assert.True(h.IsTappable($"Team{i}")));
     }
 
+    public static TheoryData<string, string, int, bool, bool> BoundLooks => new()
+    {
+        // stepper, button tapped, times, then whether plus and minus look disabled
+        { "Teams", "Plus", 0, false, true },
+        { "Teams", "Plus", 1, false, false },
+        { "Teams", "Plus", 4, true, false },
+        { "Teams", "Plus", 5, true, false }, // a tap past the bound keeps the look (and only logs)
+        { "Rounds", "Plus", 0, false, true },
+        { "Rounds", "Plus", 27, true, false },
+        { "Timer", "Plus", 0, false, true },
+        { "Timer", "Plus", 1, false, false },
+        { "Timer", "Plus", 10, true, false },
+        { "Timer", "Minus", 0, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundLooks))]
+    public void A_stepper_button_that_can_go_no_further_looks_disabled_and_still_answers(string stepper, string button, int times,
+        bool plusLooksDisabled, bool minusLooksDisabled)
+    {
+        using var f = new FormGame();
+        f.Pick(1);
+        if (stepper == "Timer") Assert.True(f.H.Tap("ManualMode2"));
+        f.TapTimes(stepper + button, times);
+
+        var plus = f.Button(stepper + "Plus");
+        var minus = f.Button(stepper + "Minus");
+        Assert.Equal(plusLooksDisabled, plus.LooksDisabled);
+        Assert.Equal(minusLooksDisabled, minus.LooksDisabled);
+        Assert.Equal(plusLooksDisabled ? Theme.Disabled : Theme.Primary, f.H.ColorOf(stepper + "Plus"));
+        Assert.Equal(minusLooksDisabled ? Theme.Disabled : Theme.Primary, f.H.ColorOf(stepper + "Minus"));
+        // At its bound a button still takes the tap, which only says so in the log.
+        Assert.True(plus.Tappable && minus.Tappable);
+    }
+
     [Fact]
     public void The_rounds_stepper_runs_from_3_to_30_without_touching_the_team_fields()
     {

@@ -177,6 +177,53 @@ public class AddWordTests
     }
 
     [Fact]
+    public void Enter_saves_wherever_the_focus_is_on_the_panel_and_the_next_word_starts_afresh_in_the_field()
+    {
+        using var m = OpenPanel();
+        var field = m.H.Get<TextInput>("NewWord");
+        Assert.True(field.IsFocused); // opening the panel puts the typing in the field
+        m.H.TypeHere("باران");
+        Assert.True(m.H.Tap("DeactiveButtons2")); // a difficulty chip leaves the focus in the field
+        Assert.True(field.IsFocused);
+        m.H.Press(GameKey.Enter);
+        Assert.Equal([("1", TextShaper.Shape("باران"), "6")], Shown(m));
+        Assert.True(field.IsFocused);
+
+        m.H.TypeHere("برف"); // not appended to the word before: the field was emptied and kept
+        Assert.True(m.H.Tap("SaveButton"));
+        Assert.Equal(TextShaper.Shape("برف"), Shown(m)[1].Word);
+        Assert.True(field.IsFocused);
+
+        // With the focus taken off the field (a tap on the card), Enter still saves what it holds.
+        m.H.TypeHere("مه");
+        m.H.TapAt(m.H.Get<Widget>("AddWordHint").WorldRect.Center);
+        Assert.False(field.IsFocused);
+        m.H.Press(GameKey.Enter);
+        Assert.Equal(TextShaper.Shape("مه"), Shown(m)[2].Word);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_long_word_wraps_inside_its_row_which_grows_and_the_delete_button_is_a_full_touch_target()
+    {
+        using var m = OpenPanel();
+        Save(m, "کلمه‌ای بسیار بلند برای آزمایش ردیف فهرست");
+        Save(m, "کوتاه");
+        m.H.Frame();
+        var rows = Rows(m);
+        var word = rows[0].Child<TextLabel>(2);
+        Assert.True(word.Lines.Count > 1);
+        Assert.All(word.Lines, l => Assert.True(m.H.Text.MeasureWidth(l, word.FontSize, word.Weight) <= word.Width + 0.01f, l));
+        Assert.True(rows[0].Height > Theme.ListRowHeight);
+        Assert.InRange(word.Y, 0, rows[0].Height - word.Height);
+        Assert.Equal(Theme.ListRowHeight, rows[1].Height);
+        Assert.True(rows[1].Y >= rows[0].Y + rows[0].Height); // the rows below make room
+        var delete = rows[0].Child<Button>(5);
+        Assert.True(delete.Width >= Theme.MinTouchHeight && delete.Height >= Theme.MinTouchHeight);
+        Assert.InRange(delete.Y, 0, rows[0].Height - delete.Height);
+    }
+
+    [Fact]
     public void Words_stored_before_are_listed_in_the_order_they_were_added()
     {
         using var m = new MenuHost();

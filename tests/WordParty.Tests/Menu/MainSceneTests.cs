@@ -253,6 +253,39 @@ public class MainSceneTests
     }
 
     [Fact]
+    public void On_a_first_start_the_update_notice_follows_the_welcome_and_the_back_key_closes_one_dialog_a_press()
+    {
+        using var m = new MenuHost();
+        Variables.updateversion = "11";
+        Variables.updatedescrb = ["یک", "دو"];
+        m.OpenMenu();
+        m.H.Advance(0.5);
+        Assert.True(m.H.IsShown("panelWelcome"));
+        Assert.False(m.H.IsShown("UpdateDialoge")); // it waits for the welcome
+
+        m.H.PressBack();
+        m.H.Advance(0.5);
+        Assert.False(m.H.IsShown("panelWelcome"));
+        Assert.True(m.H.IsShown("UpdateDialoge"));
+        Assert.False(m.H.IsShown("ConfirmExit"));
+
+        // A tap beside the notice's card puts it off, as its own button does.
+        m.H.TapAt(new WordParty.Platform.Host.Vec2(270, 10));
+        m.H.Advance(0.5);
+        Assert.False(m.H.IsShown("UpdateDialoge"));
+        Assert.False(m.H.IsShown("ConfirmExit"));
+
+        m.H.PressBack();
+        m.H.Advance(0.5);
+        Assert.True(m.H.IsShown("ConfirmExit"));
+        m.H.PressBack();
+        m.H.Advance(0.5);
+        Assert.False(m.H.IsShown("ConfirmExit"));
+        Assert.Equal("MainScene", m.H.Scene);
+        Assert.False(m.H.Game.QuitRequested);
+    }
+
+    [Fact]
     public void A_forced_update_offers_only_the_store_and_stays()
     {
         using var m = new MenuHost();
@@ -267,6 +300,9 @@ public class MainSceneTests
         Assert.False(m.H.Tap("StartGame"));
 
         Assert.True(m.H.Tap("ForceUpdate"));
+        m.H.TapAt(new WordParty.Platform.Host.Vec2(270, 10)); // a tap beside it does not put it off either
+        m.H.Advance(0.5);
+        Assert.True(m.H.IsShown("UpdateDialoge"));
         m.H.PressBack(); // asks to quit; the notice stays behind
         m.H.Advance(0.5);
         Assert.True(m.H.IsShown("UpdateDialoge"));

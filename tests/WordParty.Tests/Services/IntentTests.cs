@@ -1,7 +1,9 @@
 using WordParty.Menu;
 using WordParty.Platform;
 using WordParty.Platform.Headless;
+using WordParty.Platform.Engine;
 using WordParty.Platform.Intents;
+using WordParty.Platform.Text;
 
 namespace WordParty.Tests.Services;
 
@@ -62,19 +64,59 @@ public sealed class IntentTests
         Assert.Equal(Operations.Select(row => (string)row[0]).Order().ToArray(), names);
     }
 
-    [Fact]
-    public void On_a_computer_a_store_scheme_finds_no_application_the_error_is_logged_and_the_game_stays()
+    public static TheoryData<string, string> StorePages => new()
+    {
+        { nameof(CafeIntent.OpenAPP), "https://cafebazaar.ir/app/" + P },
+        { nameof(CafeIntent.Like), "https://cafebazaar.ir/app/" + P },
+        { nameof(CafeIntent.OpenAPPMarket), "https://myket.ir/app/" + P },
+        { nameof(CafeIntent.LikeMayket), "https://myket.ir/app/" + P },
+        { nameof(CafeIntent.OpenAPPIranApps), "https://iranapps.ir/app/" + P },
+        { nameof(CafeIntent.LikeIranApps), "https://iranapps.ir/app/" + P },
+        { nameof(CafeIntent.OpenAPPGoogle), "https://play.google.com/store/apps/details?id=" + P },
+        { nameof(CafeIntent.OpenDeveloperWeb), "https://cafebazaar.ir/developer/" + P },
+    };
+
+    [Theory]
+    [MemberData(nameof(StorePages))]
+    public void On_a_computer_a_store_link_opens_the_stores_web_page_of_the_same_app(string operation, string page)
     {
         using var h = Boot();
-        CafeIntent.OpenAPP(P);
+        Call(operation);
+        h.Frame();
+        Assert.Equal("Blank", h.Scene);
+        Assert.Equal([page], h.Opener.Opened);
+        // The store address itself found no application, and the log says what was opened instead.
+        Assert.Contains(h.LogMessages, m => m.StartsWith("No Activity found to handle Intent", StringComparison.Ordinal));
+        Assert.Contains(h.LogMessages, m => m.StartsWith("No store application for ", StringComparison.Ordinal) && m.EndsWith(page, StringComparison.Ordinal));
+        Assert.Null(h.Find(Toast.Name));
+    }
+
+    [Fact]
+    public void Where_nothing_can_be_opened_a_short_line_says_so_and_the_game_stays()
+    {
+        using var h = Boot();
+        h.Opener.Succeeds = false;
         CafeIntent.OpenAPPGoogle(P);
         h.Frame();
         Assert.Equal("Blank", h.Scene);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=" + P], h.Opener.Opened); // it was tried
+        Assert.True(h.IsShown("ToastText"));
+        Assert.Equal(TextShaper.Shape(IntentLayer.NothingOpenedText), h.TextOf("ToastText"));
+
+        h.Advance(Toast.Seconds + 1);
+        Assert.Null(h.Find(Toast.Name));
+    }
+
+    [Theory]
+    [InlineData("bazaar://details?id=a/../b")]
+    [InlineData("market://details?id=x%2Fy")]
+    [InlineData("myket://details")]
+    public void A_store_address_whose_app_cannot_go_into_a_web_address_opens_nothing(string data)
+    {
+        using var h = Boot();
+        Assert.False(IntentLayer.Start(new Intent().setAction(View).setData(IntentUri.parse(data))));
         Assert.Empty(h.Opener.Opened);
-        Assert.Contains("No Activity found to handle Intent { act=android.intent.action.VIEW dat=bazaar://details?id=" + P
-                        + " pkg=com.farsitel.bazaar }", h.LogMessages);
-        Assert.Contains("No Activity found to handle Intent { act=android.intent.action.VIEW dat=market://details?id=" + P + " }",
-            h.LogMessages);
+        Assert.True(h.IsShown("ToastText"));
     }
 
     [Fact]

@@ -20,19 +20,18 @@ public sealed class ServicesAuditTests : IDisposable
     [InlineData(-1.0)]
     [InlineData(-0.5)]
     [InlineData(1e9)]
-    public void A_time_limit_that_cannot_be_kept_is_a_failed_result_and_never_a_faulted_task(double seconds)
+    public async Task A_time_limit_that_cannot_be_kept_is_a_failed_result_and_never_a_faulted_task(double seconds)
     {
         _server.MapText("/page", ServiceKit.OnlinePage);
         var limit = TimeSpan.FromSeconds(seconds);
 
-        var bytes = GameHttp.GetBytesAsync(_server.Url("/page"), limit, 1024);
-        Assert.True(bytes.Wait(TimeSpan.FromSeconds(10)));
-        Assert.False(bytes.Result.Ok);
-        Assert.StartsWith("invalid time limit", bytes.Result.Error);
+        // WaitAsync fails the test with a timeout should a request hang instead of answering.
+        var bytes = await GameHttp.GetBytesAsync(_server.Url("/page"), limit, 1024).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(bytes.Ok);
+        Assert.StartsWith("invalid time limit", bytes.Error);
 
-        var text = GameHttp.GetTextPrefixAsync(_server.Url("/page"), 80, limit);
-        Assert.True(text.Wait(TimeSpan.FromSeconds(10)));
-        Assert.Equal("", text.Result);
+        var text = await GameHttp.GetTextPrefixAsync(_server.Url("/page"), 80, limit).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("", text);
         Assert.Empty(_server.Requests);
     }
 

@@ -79,6 +79,26 @@ public class ShapingTests
     [InlineData("تیم (Red)", "(Red) \uFEE2\uFBFF\uFE97")]
     public void Brackets_are_mirrored(string input, string expected) => AssertShaped(expected, input);
 
+    public static TheoryData<string, string> BracketPairs => new()
+    {
+        // Latin inside the brackets and Latin before them: the pair goes with the Latin run, around "Blue".
+        { "تیم Team (Blue) برنده شد", S("شد") + " " + S("برنده") + " Team (Blue) " + S("تیم") },
+        // A Persian word inside: the pair is right to left, so it encloses "3 امتیاز", not "Blue (3".
+        { "برنده: Blue (3 امتیاز)", "(" + S("امتیاز") + " 3) Blue :" + S("برنده") },
+        // Latin inside, Persian before: the pair takes the line's right-to-left direction and is mirrored.
+        { "تیم (Blue) برد", S("برد") + " (Blue) " + S("تیم") },
+        // Nested pairs, each resolved from the outside in.
+        { "امتیاز [Red (2)] شد", S("شد") + " [Red (2)] " + S("امتیاز") },
+        // A bracket without its partner is an ordinary neutral.
+        { "تیم (Blue", "Blue) " + S("تیم") },
+    };
+
+    private static string S(string word) => TextShaper.Shape(word);
+
+    [Theory]
+    [MemberData(nameof(BracketPairs))]
+    public void Bracket_pairs_take_the_direction_of_what_they_enclose(string input, string expected) => AssertShaped(expected, input);
+
     [Theory]
     [InlineData("بازی WordParty جدید", "\uFEAA\uFBFE\uFEAA\uFE9F WordParty \uFBFC\uFEAF\uFE8E\uFE91")]
     // A run of Latin words keeps its inner order, the space inside it included.

@@ -57,7 +57,7 @@ public sealed class HelpPicture : Widget
         p.Card(new RectF(40, 40, 230, 150), 20);
         p.Text("?", new Vec2(155, 112), 72, FontWeight.Bold, Theme.Primary);
         string[] points = ["2", "4", "6"];
-        Rgba[] colors = [Theme.Positive, Theme.Golden, Theme.Negative];
+        Rgba[] colors = [Theme.Positive, Theme.Primary, Theme.Negative];
         for (var i = 0; i < 3; i++)
         {
             var c = new Vec2(340, 56 + i * 58);
@@ -74,8 +74,8 @@ public sealed class HelpPicture : Widget
             p.Card(new RectF(60 + i * 14, 36 + i * 8, 150, 100), 14, i == 0 ? Theme.Card : Theme.Lighten(Team(i), 0.55f));
         p.Text("8", new Vec2(135, 86), 52, FontWeight.Bold, Theme.Primary);
         // The bolt: two overlapping triangles make its zigzag.
-        p.Polygon(Theme.Golden, new(352, 14), new(280, 124), new(350, 108));
-        p.Polygon(Theme.Golden, new(318, 100), new(390, 84), new(298, 216));
+        p.Polygon(Theme.Primary, new(352, 14), new(280, 124), new(350, 108));
+        p.Polygon(Theme.Primary, new(318, 100), new(390, 84), new(298, 216));
     }
 
     private static void Sound(Pen p)
@@ -109,7 +109,7 @@ public sealed class HelpPicture : Widget
     {
         var c = new Vec2(140, 115);
         p.Circle(c, 84, Theme.Primary);
-        p.Ring(c, 84, 8, Theme.Golden, 0, 0.83f);
+        p.Ring(c, 84, 8, Theme.White, 0, 0.83f);
         p.Text("5", c, 92, FontWeight.Bold, Theme.White);
         for (var i = 0; i < 3; i++)
         {

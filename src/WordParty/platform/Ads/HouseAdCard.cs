@@ -22,10 +22,10 @@ public sealed class HouseAdCard : Panel
 
     public static readonly IReadOnlyList<Promotion> Promotions =
     [
-        new(PromoKind.OwnWords, Rgba.Hex("#7C5CFF"), "کلمه‌های خودتان!",
-            "از منوی اصلی به بخش کلمه‌های من بروید، کلمه‌های دلخواهتان را اضافه کنید و با دوستانتان بازی کنید."),
-        new(PromoKind.FiveSecondMode, Rgba.Hex("#2EC4B6"), "حالت پنج ثانیه",
-            "فقط پنج ثانیه وقت دارید تا سه چیز را نام ببرید. در بازی جدید این حالت را انتخاب کنید!"),
+        new(PromoKind.OwnWords, Rgba.Hex("#7C5CFF"), "کلمه‌های خودت!",
+            "از منوی اصلی به کلمه‌های من برو، کلمه‌های دلخواهت را اضافه کن و با دوستانت بازی کن."),
+        new(PromoKind.FiveSecondMode, Rgba.Hex("#2EC4B6"), "سوالات 5 ثانیه‌ای",
+            "فقط پنج ثانیه وقت داری تا سه چیز را نام ببری. در مسابقه جدید این نوع بازی را انتخاب کن!"),
         new(PromoKind.GoldenRound, Rgba.Hex("#FFB020"), "دور طلایی",
             "امتیاز تیم‌ها مساوی شد؟ دور طلایی برنده را مشخص می‌کند. هیجان تا آخرین کلمه ادامه دارد!"),
     ];
@@ -54,7 +54,7 @@ public sealed class HouseAdCard : Panel
         const float pad = Theme.CardPadding;
         const float bannerW = CardW - 2 * pad, bannerH = 400;
         var banner = card.Add(Ui.Panel("HouseAdBanner", pad, pad, bannerW, bannerH, promo.Color, 20));
-        banner.Add(new PromoArt("HouseAdArt", promo.Kind).At(0, 20, bannerW, bannerH - 40));
+        banner.Add(new PromoArt("HouseAdArt", promo.Kind, promo.Color).At(0, 20, bannerW, bannerH - 40));
 
         // The advert marker, leading at the right as Persian reads.
         var tagText = TextShaper.Shape(kind == AdKind.RewardedVideo ? "ویدیوی تبلیغاتی" : "آگهی");
@@ -99,9 +99,12 @@ public sealed class HouseAdCard : Panel
 }
 
 /// <summary>The picture of a house advert, drawn from shapes on its coloured banner.</summary>
-public sealed class PromoArt(string name, PromoKind kind) : Widget(name)
+public sealed class PromoArt(string name, PromoKind kind, Rgba banner) : Widget(name)
 {
     public PromoKind Kind { get; } = kind;
+
+    /// <summary>The team colours the circling dots take: every one but the banner's own, so no dot melts into it.</summary>
+    public IReadOnlyList<Rgba> DotColors { get; } = Theme.TeamColors.Where(c => c != banner).ToArray();
 
     protected internal override void DrawSelf(DrawContext dc)
     {
@@ -110,13 +113,14 @@ public sealed class PromoArt(string name, PromoKind kind) : Widget(name)
         var c = rect.Center;
         var s = Math.Min(rect.W, rect.H) / 2;
 
-        // Six team dots circling the picture: the party around one computer.
-        for (var i = 0; i < 6; i++)
+        // Team dots circling the picture: the party around one computer.
+        var dots = DotColors.Count;
+        for (var i = 0; i < dots; i++)
         {
-            var a = (float)(dc.Time * 0.5 + i * Math.PI / 3);
+            var a = (float)(dc.Time * 0.5 + i * 2 * Math.PI / dots);
             var p = new Vec2(c.X + MathF.Cos(a) * s * 1.12f, c.Y + MathF.Sin(a) * s * 0.80f);
             r.FillCircle(p, s * 0.12f, dc.Fade(Theme.White));
-            r.FillCircle(p, s * 0.09f, dc.Fade(Theme.TeamColors[i]));
+            r.FillCircle(p, s * 0.09f, dc.Fade(DotColors[i]));
         }
 
         r.FillCircle(c, s * 0.72f, dc.Fade(Theme.White.WithAlpha(0.22f)));

@@ -4,10 +4,8 @@ using WordParty.Platform.Text;
 namespace WordParty.Platform.Engine;
 
 /// <summary>
-/// Where each caret position of a logical line falls in the line as the shaper shows it. The shaper only hands back
-/// the visual string, so the order it chose is read back from it: the glyphs of the line are swapped for stand-ins of
-/// the same bidi class (the order depends on nothing else), one bit of each glyph's index at a time, and each run of
-/// the reordering tells one bit of where every glyph went.
+/// Where each caret position of a logical line falls in the line as the shaper shows it: the line is joined as the
+/// shaper joins it, and the reordering hands back where each glyph went and whether it reads right to left.
 /// </summary>
 internal sealed class CaretLayout
 {
@@ -88,8 +86,10 @@ internal sealed class CaretLayout
         var glyphs = ArabicJoining.Shape(cps);
         if (glyphs.Count != glyphCount) return null;
         var visual = VisualOrder.Reorder(glyphs);
-        var place = VisualPlaces(glyphs);
-        if (place is null) return null;
+        var (order, rightToLeft) = VisualOrder.Layout(glyphs);
+        if (order.Count != glyphs.Count) return null;
+        var place = new int[glyphs.Count];
+        for (var v = 0; v < order.Count; v++) place[order[v]] = v;
 
         // Built as the shaper builds its line, so it is the label's text.
         var shown = new StringBuilder(visual.Count + 4);
@@ -110,7 +110,6 @@ internal sealed class CaretLayout
         var clusterEnd = new int[glyphs.Count]; // last glyph of the cluster a base starts
         for (var g = glyphs.Count - 1; g >= 0; g--)
             clusterEnd[g] = g + 1 < glyphs.Count && baseOf[g + 1] == baseOf[g] ? clusterEnd[g + 1] : g;
-        var rightToLeft = Directions(glyphs, baseOf, place);
 
         // The caret after a glyph stands at its trailing edge (left for right-to-left), before the first one at its
         // leading edge.
@@ -168,115 +167,5 @@ internal sealed class CaretLayout
         for (var k = 0; k <= logical.Length; k++)
             edges[k] = k < logical.Length && k > 0 && char.IsLowSurrogate(logical[k]) && char.IsHighSurrogate(logical[k - 1]) ? k + 1 : k;
         return new CaretLayout(logical, edges);
-    }
-
-    /// <summary>For each glyph, the index in the visual line where the reordering put it; null if it cannot be read back.</summary>
-    private static int[]? VisualPlaces(List<int> glyphs)
-    {
-        var m = glyphs.Count;
-        var place = new int[m];
-        var found = new int[m]; // visual index → glyph
-        var bits = 0;
-        while (1 << bits < m) bits++;
-        var standIn = new List<int>(m);
-        for (var bit = 0; bit < bits; bit++)
-        {
-            standIn.Clear();
-            for (var g = 0; g < m; g++)
-            {
-                var pair = StandIns.For(UnicodeTables.Bidi(glyphs[g]));
-                if (pair is null) return null;
-                standIn.Add((g >> bit & 1) == 0 ? pair.Value.Zero : pair.Value.One);
-            }
-            var order = VisualOrder.Reorder(standIn);
-            if (order.Count != m) return null;
-            for (var v = 0; v < m; v++)
-            {
-                var pair = StandIns.For(UnicodeTables.Bidi(order[v]));
-                if (pair is null) return null;
-                if (order[v] == pair.Value.One) found[v] |= 1 << bit;
-                else if (order[v] != pair.Value.Zero) return null;
-            }
-        }
-        var seen = new bool[m];
-        for (var v = 0; v < m; v++)
-        {
-            var g = found[v];
-            if (g >= m || seen[g]) return null;
-            seen[g] = true;
-            place[g] = v;
-        }
-        return place;
-    }
-
-    /// <summary>
-    /// Whether each cluster (by its base glyph) reads right to left. Letters and numbers say so by their class; a
-    /// space or a sign went with whichever side it joined, and it joined a left-to-right run exactly when a logical
-    /// neighbour sits next to it on the left-to-right side.
-    /// </summary>
-    private static bool[] Directions(List<int> glyphs, int[] baseOf, int[] place)
-    {
-        var m = glyphs.Count;
-        var rtl = new bool[m];
-        var anyRightToLeft = glyphs.Any(UnicodeTables.IsRightToLeft);
-        if (!anyRightToLeft) return rtl;
-
-        var bases = new List<int>();
-        for (var g = 0; g < m; g++) if (baseOf[g] == g) bases.Add(g);
-        var rank = new int[m]; // a base's index in logical order among the bases
-        for (var r = 0; r < bases.Count; r++) rank[bases[r]] = r;
-        var byPlace = bases.OrderBy(b => place[b]).ToArray(); // bases left to right
-        var visualRank = new int[m];
-        for (var v = 0; v < byPlace.Length; v++) visualRank[byPlace[v]] = v;
-
-        foreach (var b in bases)
-        {
-            var cls = UnicodeTables.Bidi(glyphs[b]);
-            if (UnicodeTables.IsRightToLeft(glyphs[b])) { rtl[b] = true; continue; }
-            if (cls is BidiClass.L or BidiClass.EN or BidiClass.AN) continue;
-            var v = visualRank[b];
-            var leftIsPrevious = v > 0 && rank[byPlace[v - 1]] == rank[b] - 1;
-            var rightIsNext = v + 1 < byPlace.Length && rank[byPlace[v + 1]] == rank[b] + 1;
-            rtl[b] = !(leftIsPrevious || rightIsNext);
-        }
-        return rtl;
-    }
-
-    /// <summary>Two code points of each bidi class that the reordering treats alike and never mirrors.</summary>
-    private static class StandIns
-    {
-        private static readonly (int Zero, int One)?[] Pairs = Build();
-
-        public static (int Zero, int One)? For(BidiClass cls)
-        {
-            // Boundary neutrals and explicit embeddings count as plain neutrals in the reordering.
-            if (cls is BidiClass.BN or >= BidiClass.LRE) cls = BidiClass.ON;
-            return Pairs[(int)cls];
-        }
-
-        private static (int, int)?[] Build()
-        {
-            var count = Enum.GetValues<BidiClass>().Length;
-            var first = new int[count];
-            Array.Fill(first, -1);
-            var pairs = new (int, int)?[count];
-            for (var cp = 0x20; cp <= 0xFFFF; cp++)
-            {
-                if (cp is >= 0xD800 and <= 0xDFFF || UnicodeTables.Mirror.ContainsKey(cp)) continue;
-                var cls = (int)UnicodeTables.Bidi(cp);
-                if (pairs[cls] is not null) continue;
-                if (first[cls] < 0) first[cls] = cp;
-                else pairs[cls] = (first[cls], cp);
-            }
-            // Separators and tabs live below the space.
-            for (var cp = 0; cp < 0x20; cp++)
-            {
-                var cls = (int)UnicodeTables.Bidi(cp);
-                if (pairs[cls] is not null) continue;
-                if (first[cls] < 0) first[cls] = cp;
-                else pairs[cls] = (first[cls], cp);
-            }
-            return pairs;
-        }
     }
 }

@@ -34,6 +34,9 @@ public class ListContainer : Widget
             foreach (var c in Children)
             {
                 if (!c.Shown) continue;
+                if (StretchChildren) c.Width = Width - 2 * Padding;
+                // A row that grows with its text measures itself before the rows below it are placed.
+                c.ArrangeChildren(text);
                 if (!first) y += Spacing;
                 first = false;
                 c.X = Padding;
@@ -125,12 +128,39 @@ public class ScrollView : Panel
     }
 
     protected internal override RectF? ChildrenClip => WorldRect;
+
+    /// <summary>Whether a bar at the left edge shows, while the content is longer than the view, how far it scrolls (on by default).</summary>
+    public bool ShowsScrollBar { get; set; } = true;
+    /// <summary>The bar's colour: the secondary text colour, quiet on a card; set a light one over the backdrop.</summary>
+    public Rgba ScrollBarColor { get; set; } = Theme.TextOnCardSecondary.WithAlpha(0.45f);
+
+    protected internal override void DrawOver(DrawContext dc)
+    {
+        base.DrawOver(dc);
+        var range = ScrollRange.Y;
+        if (!ShowsScrollBar || !Vertical || range <= 0.5f || Content is not { } content || content.Height <= 0) return;
+        // Persian lists lead at the right, so the bar keeps to the left edge, out of the rows' way.
+        var rect = WorldRect;
+        var s = WorldScale;
+        var inset = 4 * s;
+        var track = rect.H - 2 * inset;
+        var thumb = Math.Max(32 * s, track * Height / content.Height);
+        var y = rect.Y + inset + (track - thumb) * (1 - VerticalNormalizedPosition);
+        var w = Theme.ScrollBarWidth * s;
+        dc.Renderer.FillRect(new RectF(rect.X + 1 * s, rect.Y + inset, w, track), dc.Fade(ScrollBarColor.WithAlpha(ScrollBarColor.A / 255f * 0.35f)), w / 2);
+        dc.Renderer.FillRect(new RectF(rect.X + 1 * s, y, w, thumb), dc.Fade(ScrollBarColor), w / 2);
+    }
 }
 
-/// <summary>A dialog: a dim layer over the whole window with a centred card, its child "Card", holding the content.</summary>
+/// <summary>
+/// A dialog: a dim layer over the whole window (its child "Dim", a tap area that a <see cref="ScenePanel"/> closes the
+/// dialog with) and a centred opaque card, its child <see cref="CardName"/> ("Card"), holding the content. Nothing
+/// under the dialog shows through the card.
+/// </summary>
 public class Dialog : Panel
 {
     public const string CardChildName = "Card";
+    public const string DimChildName = "Dim";
 
     public Dialog(string name = "") : base(name)
     {
@@ -138,6 +168,44 @@ public class Dialog : Panel
         FillsViewport = true;
     }
 
+    /// <summary>The name of the card child (a screen may give its card a name of its own).</summary>
+    public string CardName { get; set; } = CardChildName;
+
     /// <summary>The card the content goes on.</summary>
-    public Panel Card => FindChild(CardChildName) as Panel ?? throw new WidgetNotFoundException($"Dialog '{Name}' has no card.");
+    public Panel Card => FindChild(CardName) as Panel ?? throw new WidgetNotFoundException($"Dialog '{Name}' has no card.");
+
+    /// <summary>The tap area of the dim layer, or null.</summary>
+    public Button? Dim => FindChild(DimChildName) as Button;
+}
+
+/// <summary>
+/// A panel whose height follows the wrapped labels among its children: at layout it takes the tallest of them plus
+/// <see cref="PaddingY"/> above and below, never less than <see cref="MinHeight"/>, and keeps every child centred
+/// vertically. A list row with a long word grows with it instead of letting it spill.
+/// </summary>
+public class GrowingPanel : Panel
+{
+    public GrowingPanel(string name = "") : base(name) { }
+
+    public float MinHeight { get; set; }
+    public float PaddingY { get; set; } = 8;
+
+    protected internal override void ArrangeChildren(ITextMeasurer text)
+    {
+        var tallest = 0f;
+        foreach (var c in Children)
+        {
+            if (!c.Shown || c is not TextLabel { Overflow: TextOverflow.Wrap } label) continue;
+            label.ArrangeChildren(text);
+            tallest = Math.Max(tallest, label.Height);
+        }
+        var height = Math.Max(MinHeight, tallest + 2 * PaddingY);
+        var shift = (height - Height) / 2;
+        foreach (var c in Children)
+        {
+            if (c is TextLabel { Overflow: TextOverflow.Wrap } label) label.Y = (height - label.Height) / 2;
+            else c.Y += shift;
+        }
+        Height = height;
+    }
 }

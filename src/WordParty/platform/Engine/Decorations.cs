@@ -2,8 +2,11 @@ using WordParty.Platform.Host;
 
 namespace WordParty.Platform.Engine;
 
-/// <summary>The icons the screens draw; <see cref="Close"/> is an "×", <see cref="Expand"/> a downward chevron ("opens a list").</summary>
-public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus, Close, Expand, Pause, Tick }
+/// <summary>
+/// The icons the screens draw; <see cref="Close"/> is an "×", <see cref="Expand"/> a downward chevron ("opens a
+/// list"), <see cref="Chat"/> a speech bubble (a talk with the makers; "?" is the help guide's).
+/// </summary>
+public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus, Close, Expand, Pause, Tick, Chat }
 
 /// <summary>A simple icon drawn from shapes, centred in its rectangle, sized by its smaller side.</summary>
 public class Icon : Widget
@@ -87,6 +90,16 @@ public class Icon : Widget
                 r.Line(P(-0.62f, 0.02f), P(-0.18f, 0.46f), w, col);
                 r.Line(P(-0.18f, 0.46f), P(0.66f, -0.46f), w, col);
                 r.FillCircle(P(-0.18f, 0.46f), w / 2, col);
+                break;
+            }
+            case IconKind.Chat:
+            {
+                // A rounded bubble with its tail at the lower right and three dots inside.
+                var body = new RectF(c.X - 0.82f * s, c.Y - 0.68f * s, 1.64f * s, 1.16f * s);
+                r.FillRect(body, col, 0.4f * s);
+                r.FillTriangle(P(0.22f, 0.4f), P(0.62f, 0.4f), P(0.58f, 0.86f), col);
+                var hole = dc.Fade(Theme.TextOnCard.WithAlpha(0.55f));
+                for (var i = -1; i <= 1; i++) r.FillCircle(P(i * 0.42f, -0.1f), 0.13f * s, hole);
                 break;
             }
             case IconKind.Expand:

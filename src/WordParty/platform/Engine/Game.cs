@@ -281,7 +281,7 @@ public sealed class Game : IGameLoop
                 _pressTarget = ClickTarget(hit);
                 _dragScroll = Ancestor<ScrollView>(hit);
                 if (_pressTarget is Button b && b.Tappable) b.IsPressed = true;
-                if (_focused is { } f && !ReferenceEquals(_pressTarget, f)) Unfocus();
+                if (_focused is { } f && !ReferenceEquals(_pressTarget, f) && _pressTarget is not Button { KeepsFocus: true }) Unfocus();
                 break;
             case PointerMove m:
                 UpdateHover(root, m.Position);
@@ -331,11 +331,15 @@ public sealed class Game : IGameLoop
                 break;
             case KeyPressed { Key: GameKey.Back }:
                 // What lies on top closes first: the scene hears the key only when no shown panel takes it.
-                if (!OfferBack(root)) BackPressed = true;
+                if (!Offer(root, w => w.BackHandler)) BackPressed = true;
                 break;
             case KeyPressed { Key: GameKey.Enter }:
-                if (_focused is { } sub) { sub.Submit(); Unfocus(); }
-                else _keys.Add(GameKey.Enter);
+                if (_focused is { } sub)
+                {
+                    sub.Submit();
+                    if (ReferenceEquals(_focused, sub) && !sub.KeepsFocusOnEnter) Unfocus();
+                }
+                else if (!Offer(root, w => w.EnterHandler)) _keys.Add(GameKey.Enter);
                 break;
             case KeyPressed k:
                 // The caret stays solid after a key, so the player sees where it went.
@@ -381,13 +385,13 @@ public sealed class Game : IGameLoop
         _dragging = false;
     }
 
-    // Asks the shown widgets with a back handler, topmost first (later children and deeper ones lie on top).
-    private static bool OfferBack(Widget w)
+    // Asks the shown widgets with a handler for a key, topmost first (later children and deeper ones lie on top).
+    private static bool Offer(Widget w, Func<Widget, Func<bool>?> handlerOf)
     {
         if (!w.Shown || w.IsDestroyed) return false;
         for (var i = w.Children.Count - 1; i >= 0; i--)
-            if (OfferBack(w.Children[i])) return true;
-        return w.BackHandler is { } handler && handler();
+            if (Offer(w.Children[i], handlerOf)) return true;
+        return handlerOf(w) is { } handler && handler();
     }
 
     // A tap lands on the nearest button or field at or above what was hit (a label or picture inside a button).

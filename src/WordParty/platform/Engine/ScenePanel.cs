@@ -29,13 +29,15 @@ public class ScenePanel
         EnterState = enterState;
         ExitState = exitState;
         widget.BackHandler = () => IsOpen && OnBack();
+        // The dim layer around a dialog's card closes it as its close control does.
+        if (widget is Dialog { Dim: { } dim }) dim.AddClick(() => { if (Closable) Close(); });
     }
 
     public Widget Widget { get; }
     public string? EnterState { get; }
     public string? ExitState { get; }
 
-    /// <summary>Whether the back key closes the panel (true by default).</summary>
+    /// <summary>Whether the back key and a tap on a dialog's dim layer close the panel (true by default).</summary>
     public bool Closable { get; set; } = true;
 
     /// <summary>True while the panel is on screen and not on its way out.</summary>

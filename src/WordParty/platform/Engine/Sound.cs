@@ -9,6 +9,8 @@ namespace WordParty.Platform.Engine;
 /// <param name="Clip">The clip's name in the clip bank.</param>
 /// <param name="Loop">Whether the voice loops.</param>
 /// <param name="OneShot">True for <see cref="ISoundPlayer.PlayOneShot"/>, false for <see cref="ISoundPlayer.Play"/>.</param>
+/// <param name="Volume">The player's volume, 0 to 1.</param>
+/// <param name="Pitch">The player's pitch (1 plays the clip as it is).</param>
 /// <param name="Time">Game time of the call.</param>
 public sealed record SoundPlayed(string Player, string Clip, bool Loop, bool OneShot, float Volume, float Pitch, double Time);
 

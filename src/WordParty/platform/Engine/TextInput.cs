@@ -79,6 +79,9 @@ public class TextInput : Panel
     public bool IsRightToLeft => ShapeText && (_text.Length == 0 || TextShaper.HasRightToLeft(_text));
 
     public bool IsFocused { get; internal set; }
+
+    /// <summary>Enter leaves the typing focus in the field (for a field that takes one entry after another); by default Enter ends the typing.</summary>
+    public bool KeepsFocusOnEnter { get; set; }
     /// <summary>Game time the caret's blink started from: the focus, or the last key that reached the field.</summary>
     internal double FocusTime;
 
@@ -214,13 +217,28 @@ public class TextInput : Panel
     /// <summary>Brings the children up to date with the text; the layout pass calls this every frame as well.</summary>
     public void Refresh()
     {
-        if (TextLabel is { } label && _shownFor != _text)
+        if (TextLabel is { } label)
         {
-            label.Text = ShapeText ? TextShaper.Shape(_text) : _text;
-            _shownFor = _text;
+            if (_shownFor != _text)
+            {
+                if (ShapeText) label.LogicalText = _text;
+                else label.Text = _text;
+                _shownFor = _text;
+            }
+            // While typing, a line too wide for the field shows its end, where the caret is; at rest it ends with «…».
+            if (label.Overflow is TextOverflow.Clip or TextOverflow.Shrink)
+                label.Overflow = Editable ? TextOverflow.Clip : TextOverflow.Shrink;
         }
-        if (PlaceholderLabel is { } ph) ph.Shown = _text.Length == 0;
+        if (PlaceholderLabel is { } ph)
+        {
+            ph.Shown = _text.Length == 0;
+            // The caret of an empty field stands where typing starts, at the aligned edge: the prompt moves aside for it.
+            ph.AlignInset = Editable && ph.Align != TextAlign.Center ? CaretRoom : 0;
+        }
     }
+
+    /// <summary>How far the placeholder of a focused empty field keeps from its aligned edge, where the caret stands.</summary>
+    public const float CaretRoom = 14;
 
     protected internal override void ArrangeChildren(ITextMeasurer text) => Refresh();
 
@@ -302,28 +320,25 @@ public class TextInput : Panel
         return (x, y, h);
     }
 
-    /// <summary>Where the label draws the line: its left end and width, the type size after shrinking, the label's area.</summary>
+    /// <summary>Where the label draws the line: its left end and width, the type size it draws at, the label's area.</summary>
     private (float Left, float Width, float Size, RectF Area) LineBox(ITextMeasurer text)
     {
         var label = TextLabel;
-        var area = label?.WorldRect ?? WorldRect.Inflate(-12 * WorldScale);
-        var size = (label?.FontSize ?? Theme.BodySize) * WorldScale;
-        var weight = label?.Weight ?? FontWeight.Regular;
-        var shown = label?.Text ?? (ShapeText ? TextShaper.Shape(_text) : _text);
-        var w = text.MeasureWidth(shown, size, weight);
-        // The label shrinks a line wider than itself; the caret follows the type it draws.
-        if ((label?.ShrinkToFit ?? false) && area.W > 0 && w > area.W)
+        if (label is null)
         {
-            size = Math.Max(size * 0.5f, size * area.W / w);
-            w = text.MeasureWidth(shown, size, weight);
+            var bare = WorldRect.Inflate(-12 * WorldScale);
+            var plain = ShapeText ? TextShaper.Shape(_text) : _text;
+            var bareSize = Theme.BodySize * WorldScale;
+            var bareWidth = text.MeasureWidth(plain, bareSize, FontWeight.Regular);
+            return (bare.Right - bareWidth, bareWidth, bareSize, bare);
         }
-        var left = (label?.Align ?? TextAlign.Right) switch
-        {
-            TextAlign.Left => area.X,
-            TextAlign.Center => area.X + (area.W - w) / 2,
-            _ => area.Right - w,
-        };
-        return (left, w, size, area);
+        var area = label.WorldRect;
+        var scale = label.WorldScale;
+        var (lines, fitted) = label.Fitted(text);
+        var shown = lines.Count > 0 ? lines[0] : "";
+        var size = fitted * scale;
+        var w = text.MeasureWidth(shown, size, label.Weight);
+        return (area.X + label.LineOffset(w / scale, shown) * scale, w, size, area);
     }
 
     private CaretLayout? Layout()

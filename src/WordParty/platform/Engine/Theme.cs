@@ -25,6 +25,14 @@ public static class Theme
     /// <summary>Opacity of a disabled button's label.</summary>
     public const float DisabledLabelOpacity = 0.55f;
     public static readonly Rgba Dim = Rgba.Hex("#000000").WithAlpha(0.45f);
+    /// <summary>A dialog's card: opaque, so nothing of the screen below shows through it (dialogs also stack).</summary>
+    public static readonly Rgba DialogCard = Rgba.Hex("#FFFFFF");
+    /// <summary>
+    /// The ribbon of a regular round, with <see cref="RoundRibbonText"/>: a quiet colour of the palette, since gold is
+    /// kept for the golden round and the winner.
+    /// </summary>
+    public static readonly Rgba RoundRibbon = TextOnBackgroundSecondary;
+    public static readonly Rgba RoundRibbonText = TextOnCard;
     public static readonly Rgba FieldBorder = Rgba.Hex("#D8D4F0");
     public static readonly Rgba FieldBorderFocused = Primary;
     public static readonly Rgba White = Rgba.Hex("#FFFFFF");
@@ -62,6 +70,7 @@ public static class Theme
     public const float ListRowHeight = 72;
     public const float ListRowBarWidth = 8;
     public const float BadgeSize = 36;
+    public const float ScrollBarWidth = 5;
     /// <summary>How far a pressed button sinks.</summary>
     public const float PressSink = 2;
     /// <summary>How much hover lightens a button, and pressing darkens one without its own pressed colour.</summary>

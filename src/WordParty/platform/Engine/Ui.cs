@@ -42,15 +42,19 @@ public static class Ui
     }
 
     /// <summary>
-    /// A dialog, hidden until shown or played with an enter state ("GeneralDialogesInput"): the dim layer over the
-    /// whole window and a centred card of <paramref name="width"/> × <paramref name="height"/>, reached as
-    /// <see cref="Engine.Dialog.Card"/>. Put the content on the card, in its own coordinates.
+    /// A dialog, hidden until opened (a <see cref="ScenePanel"/>, or played with an enter state): the dim layer over
+    /// the whole window and a centred opaque card of <paramref name="width"/> × <paramref name="height"/>, reached as
+    /// <see cref="Engine.Dialog.Card"/>. Put the content on the card, in its own coordinates. A tap on the dim layer
+    /// closes the dialog once a <see cref="ScenePanel"/> runs it (unless that panel is not closable).
     /// </summary>
-    public static Dialog Dialog(string name, float width = ContentWidth, float height = 420)
+    public static Dialog Dialog(string name, float width = ContentWidth, float height = 420, string cardName = Engine.Dialog.CardChildName)
     {
-        var d = new Dialog(name) { Shown = false };
+        var d = new Dialog(name) { Shown = false, CardName = cardName };
         d.At(0, 0, Canvas.Width, Canvas.Height);
-        d.Add(Card(Engine.Dialog.CardChildName, (Canvas.Width - width) / 2, (Canvas.Height - height) / 2, width, height));
+        var dim = d.Add(TapArea(Engine.Dialog.DimChildName, 0, 0, Canvas.Width, Canvas.Height));
+        dim.FillsViewport = true;
+        var card = d.Add(Card(cardName, (Canvas.Width - width) / 2, (Canvas.Height - height) / 2, width, height));
+        card.Fill = Theme.DialogCard;
         return d;
     }
 
@@ -71,6 +75,24 @@ public static class Ui
     public static TextLabel Body(string name, string text, float x, float y, float w, float h = 40,
         Rgba? color = null, TextAlign align = TextAlign.Right) =>
         Label(name, text, x, y, w, h, Theme.BodySize, FontWeight.Regular, color ?? Theme.TextOnCard, align);
+
+    /// <summary>
+    /// Running text the game writes itself (a welcome, a rule): the logical text wrapped by its measured width at
+    /// <paramref name="size"/>, with <paramref name="paragraphSpacing"/> between its paragraphs ('\n'); the label's
+    /// height follows its lines.
+    /// </summary>
+    public static TextLabel Paragraph(string name, string logicalText, float x, float y, float w, float size = Theme.BodySize,
+        Rgba? color = null, TextAlign align = TextAlign.Right, float paragraphSpacing = 12)
+    {
+        var l = new TextLabel(name)
+        {
+            FontSize = size, Color = color ?? Theme.TextOnCard, Align = align, Overflow = TextOverflow.Wrap,
+            ParagraphSpacing = paragraphSpacing,
+        };
+        l.LogicalText = logicalText;
+        l.At(x, y, w, size * 1.6f);
+        return l;
+    }
 
     /// <summary>Small secondary text: regular 20.</summary>
     public static TextLabel Small(string name, string text, float x, float y, float w, float h = 32,
@@ -137,7 +159,8 @@ public static class Ui
         f.At(x, y, w, h);
         const float pad = 16;
         f.Add(Label(TextInput.PlaceholderChildName, placeholder, pad, 0, w - 2 * pad, h, size, FontWeight.Regular, Theme.TextOnCardSecondary));
-        f.Add(Label(TextInput.TextChildName, "", pad, 0, w - 2 * pad, h, size, FontWeight.Regular, Theme.TextOnCard));
+        var typed = f.Add(Label(TextInput.TextChildName, "", pad, 0, w - 2 * pad, h, size, FontWeight.Regular, Theme.TextOnCard));
+        typed.Overflow = TextOverflow.Clip;
         return f;
     }
 
@@ -169,8 +192,9 @@ public static class Ui
         var row = new Panel(name) { Fill = Theme.Card, CornerRadius = 18, HasShadow = true, RightBar = barColor };
         row.At(0, 0, w, h);
         var barRoom = barColor is null ? 20 : Theme.ListRowBarWidth + 20;
-        row.Add(Label("Title", title, w * 0.3f, 0, w * 0.7f - barRoom, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard));
-        row.Add(Label("Value", value, 20, 0, w * 0.3f - 20, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left));
+        // A long name ends with «…» at the row's one size rather than shrinking out of step with the others.
+        row.Add(Label("Title", title, w * 0.3f, 0, w * 0.7f - barRoom, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard)).Overflow = TextOverflow.Ellipsis;
+        row.Add(Label("Value", value, 20, 0, w * 0.3f - 20, h, Theme.BodySize, FontWeight.Bold, Theme.TextOnCard, TextAlign.Left)).Overflow = TextOverflow.Ellipsis;
         return row;
     }
 

@@ -78,6 +78,12 @@ public class Widget
     /// </summary>
     public Func<bool>? BackHandler { get; set; }
 
+    /// <summary>
+    /// Asked when Enter goes down while no text field has the typing focus and this widget is on screen, topmost
+    /// first like <see cref="BackHandler"/>: a panel with a form saves from anywhere on it. Not copied to a clone.
+    /// </summary>
+    public Func<bool>? EnterHandler { get; set; }
+
     // ----- geometry -----
 
     /// <summary>Sets position and size at once; returns this widget for chaining.</summary>
@@ -279,6 +285,7 @@ public class Widget
         copy._anim = (float[])_anim.Clone();
         copy._children = [];
         copy.BackHandler = null;
+        copy.EnterHandler = null;
         foreach (var c in _children) copy.Add(c.Clone());
         copy.OnCloned();
         return copy;

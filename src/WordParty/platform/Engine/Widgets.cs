@@ -1,4 +1,5 @@
 using WordParty.Platform.Host;
+using WordParty.Platform.Text;
 
 namespace WordParty.Platform.Engine;
 
@@ -90,6 +91,13 @@ public class Button : Panel
     public bool Tappable { get; set; } = true;
     /// <summary>Whether a not-tappable button takes the disabled colour and dims its label.</summary>
     public bool DisabledLook { get; set; } = true;
+    /// <summary>
+    /// Shows the disabled look while the button stays tappable: a stepper's button at its bound, which can go no
+    /// further (a tap there only says so).
+    /// </summary>
+    public bool LooksDisabled { get; set; }
+    /// <summary>Pressing it leaves the typing focus where it is (a choice beside a text field, its save button).</summary>
+    public bool KeepsFocus { get; set; }
     /// <summary>The pressed colour; null darkens <see cref="Panel.Fill"/>.</summary>
     public Rgba? PressedFill { get; set; }
 
@@ -122,7 +130,7 @@ public class Button : Panel
     {
         get
         {
-            if (!Tappable && DisabledLook) return Fill is null ? null : Theme.Disabled;
+            if (ShowsDisabled) return Fill is null ? null : Theme.Disabled;
             if (Fill is not { } f) return null;
             if (IsPressed) return PressedFill ?? Theme.Darken(f, Theme.PressDarken);
             if (IsHovered) return Theme.Lighten(f, Theme.HoverLighten);
@@ -130,8 +138,10 @@ public class Button : Panel
         }
     }
 
-    protected internal override float Sink => IsPressed && Tappable ? Theme.PressSink : 0;
-    protected internal override float ChildrenOpacity => !Tappable && DisabledLook ? Theme.DisabledLabelOpacity : 1;
+    private bool ShowsDisabled => (!Tappable && DisabledLook) || LooksDisabled;
+
+    protected internal override float Sink => IsPressed && Tappable && !LooksDisabled ? Theme.PressSink : 0;
+    protected internal override float ChildrenOpacity => ShowsDisabled ? Theme.DisabledLabelOpacity : 1;
 
     /// <summary>A negative <see cref="Panel.CornerRadius"/> (the default) draws a pill.</summary>
     protected override float EffectiveRadius => CornerRadius < 0 ? Math.Min(Width, Height) / 2 : CornerRadius;
@@ -149,49 +159,180 @@ public class Button : Panel
 
 public enum TextAlign { Right, Center, Left }
 
+/// <summary>What a label does with a line wider than itself. Text never crosses a label's edges and is never drawn below <see cref="TextLabel.MinimumSize"/>.</summary>
+public enum TextOverflow
+{
+    /// <summary>The type shrinks to fit, down to <see cref="TextLabel.MinimumSize"/> (or its own size, if smaller); a line still too wide then ends with «…».</summary>
+    Shrink,
+    /// <summary>One size; a line too wide ends with «…».</summary>
+    Ellipsis,
+    /// <summary>
+    /// Lines break at spaces by the measured width (a word wider than the label breaks between letters), at one size;
+    /// with <see cref="TextLabel.FitHeight"/> the label's height follows its lines, so the row or stack holding it grows.
+    /// </summary>
+    Wrap,
+    /// <summary>
+    /// For a line being typed: it shrinks like <see cref="Shrink"/>; a line still too wide is clipped at the label's
+    /// edges with its logical end (where typing goes on) in view. Text fields use it.
+    /// </summary>
+    Clip,
+}
+
 /// <summary>
-/// A text label. It shows <see cref="Text"/> exactly as given: callers hand in visual-order (shaped) text.
-/// Lines split at '\n', each aligned on its own; the block of lines is centred vertically in the label.
+/// A text label. It shows <see cref="Text"/> exactly as given: callers hand in visual-order (shaped) text, or the
+/// logical text through <see cref="LogicalText"/>, which shapes it and lets wrapping and «…» cut it between words in
+/// reading order. Lines split at '\n', each aligned on its own; the block of lines is centred vertically in the label.
+/// A line wider than the label is handled by <see cref="Overflow"/>: it never touches or crosses the label's edges and
+/// is never drawn smaller than <see cref="MinimumSize"/>.
 /// </summary>
 public class TextLabel : Widget
 {
+    /// <summary>The smallest type a label draws: the house's small size.</summary>
+    public const float MinimumSize = Theme.SmallSize;
+
+    /// <summary>What ends a line cut short.</summary>
+    public const string Ellipsis = "…";
+
+    private string _text = "";
+    private string? _logical;
+    private LineFit? _fit;
+
     public TextLabel(string name = "", string text = "") : base(name) => Text = text;
 
-    public string Text { get; set; }
+    /// <summary>The text as drawn (visual order). Setting it forgets <see cref="LogicalText"/>.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value ?? "";
+            _logical = null;
+            _fit = null;
+        }
+    }
+
+    /// <summary>
+    /// The text as written (logical order), or null when only <see cref="Text"/> was given. Setting it shows it
+    /// shaped; wrapping and «…» then work on the words in reading order and shape each line anew.
+    /// </summary>
+    public string? LogicalText
+    {
+        get => _logical;
+        set
+        {
+            _text = TextShaper.Shape(value ?? "");
+            _logical = value ?? "";
+            _fit = null;
+        }
+    }
+
     public Rgba Color { get; set; } = Theme.TextOnCard;
     public float FontSize { get; set; } = Theme.BodySize;
     public FontWeight Weight { get; set; } = FontWeight.Regular;
     public TextAlign Align { get; set; } = TextAlign.Right;
-    /// <summary>Shrinks the type (down to half) when the longest line is wider than the label.</summary>
-    public bool ShrinkToFit { get; set; } = true;
+    public TextOverflow Overflow { get; set; } = TextOverflow.Shrink;
+    /// <summary>With <see cref="TextOverflow.Wrap"/>: the label's height follows its lines (on by default).</summary>
+    public bool FitHeight { get; set; } = true;
+    /// <summary>Extra room between paragraphs (lines of the text split at '\n') of a wrapped label, canvas units.</summary>
+    public float ParagraphSpacing { get; set; }
+    /// <summary>Room kept free at the edge the text is aligned to (the right of right-aligned text), canvas units: a text field keeps its caret clear of the placeholder this way.</summary>
+    public float AlignInset { get; set; }
 
-    public IReadOnlyList<string> Lines => Text.Split('\n');
+    /// <summary>The lines as drawn: the wrapped lines of a wrapped label after layout, else the text's own lines.</summary>
+    public IReadOnlyList<string> Lines => _fit is { } f && Overflow == TextOverflow.Wrap ? f.Lines : _text.Split('\n');
+
+    /// <summary>The lines and type size (canvas units) the label draws at its current width.</summary>
+    public (IReadOnlyList<string> Lines, float Size) Fitted(ITextMeasurer text)
+    {
+        var f = Fit(text);
+        return (f.Lines, f.FittedSize);
+    }
+
+    private sealed record LineFit(string Text, float Width, float Size, FontWeight Weight, TextOverflow Overflow, float Inset,
+        string[] Lines, float FittedSize, bool[] ParagraphStarts);
+
+    private LineFit Fit(ITextMeasurer m)
+    {
+        var room = Math.Max(0, Width - AlignInset);
+        if (_fit is { } f && f.Text == _text && f.Width == room && f.Size == FontSize && f.Weight == Weight && f.Overflow == Overflow
+            && f.Inset == AlignInset)
+            return f;
+        string[] lines;
+        bool[] starts;
+        var size = FontSize;
+        if (Overflow == TextOverflow.Wrap)
+        {
+            (lines, starts) = TextFitting.Wrap(_logical, _text, room, size, Weight, m);
+        }
+        else
+        {
+            var visual = _text.Split('\n');
+            var logical = _logical?.Split('\n');
+            if (logical is not null && logical.Length != visual.Length) logical = null;
+            starts = visual.Select(_ => true).ToArray();
+            if (Overflow != TextOverflow.Ellipsis && room > 0)
+            {
+                var widest = visual.Max(l => m.MeasureWidth(l, size, Weight));
+                if (widest > room) size = Math.Max(Math.Min(size, MinimumSize), size * room / widest);
+            }
+            lines = new string[visual.Length];
+            for (var i = 0; i < visual.Length; i++)
+                lines[i] = Overflow == TextOverflow.Clip || m.MeasureWidth(visual[i], size, Weight) <= room
+                    ? visual[i]
+                    : TextFitting.Shorten(logical?[i].TrimEnd('\r'), visual[i], room, size, Weight, m);
+        }
+        return _fit = new LineFit(_text, room, FontSize, Weight, Overflow, AlignInset, lines, size, starts);
+    }
+
+    protected internal override void ArrangeChildren(ITextMeasurer text)
+    {
+        if (Overflow != TextOverflow.Wrap) return;
+        var f = Fit(text);
+        if (!FitHeight) return;
+        var paragraphs = f.ParagraphStarts.Skip(1).Count(s => s);
+        Height = f.Lines.Length * text.LineHeight(f.FittedSize) + paragraphs * ParagraphSpacing;
+    }
 
     protected internal override void DrawSelf(DrawContext dc)
     {
-        if (string.IsNullOrEmpty(Text)) return;
-        var lines = Text.Split('\n');
+        if (string.IsNullOrEmpty(_text)) return;
+        var f = Fit(dc.Text);
         var rect = WorldRect;
-        var size = FontSize * WorldScale;
-        if (ShrinkToFit && rect.W > 0)
-        {
-            var widest = lines.Max(l => dc.Text.MeasureWidth(l, size, Weight));
-            if (widest > rect.W) size = Math.Max(size * 0.5f, size * rect.W / widest);
-        }
+        var scale = WorldScale;
+        var size = f.FittedSize * scale;
         var lh = dc.Text.LineHeight(size);
-        var y = rect.Y + (rect.H - lh * lines.Length) / 2;
-        foreach (var line in lines)
+        var gaps = f.ParagraphStarts.Skip(1).Count(s => s) * ParagraphSpacing * scale;
+        var y = rect.Y + (rect.H - lh * f.Lines.Length - gaps) / 2;
+        var clip = Overflow == TextOverflow.Clip;
+        if (clip) dc.Renderer.PushClip(rect);
+        for (var i = 0; i < f.Lines.Length; i++)
         {
+            var line = f.Lines[i];
+            if (i > 0 && f.ParagraphStarts[i]) y += ParagraphSpacing * scale;
             var w = dc.Text.MeasureWidth(line, size, Weight);
-            var x = Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Center => rect.X + (rect.W - w) / 2,
-                _ => rect.Right - w,
-            };
+            var x = rect.X + LineOffset(w / scale, line) * scale;
             if (line.Length > 0) dc.Renderer.DrawText(line, new Vec2(x, y), size, Weight, dc.Fade(Color));
             y += lh;
         }
+        if (clip) dc.Renderer.PopClip();
+    }
+
+    /// <summary>
+    /// Where a line <paramref name="width"/> wide (canvas units) starts, from the label's left edge, by the alignment and
+    /// <see cref="AlignInset"/>; a clipped line wider than the label keeps its logical end in view (the left of a
+    /// right-to-left line).
+    /// </summary>
+    internal float LineOffset(float width, string visualLine)
+    {
+        var room = Math.Max(0, Width - AlignInset);
+        if (width > room && Overflow == TextOverflow.Clip)
+            return TextShaper.HasRightToLeft(visualLine) ? 0 : room - width;
+        return Align switch
+        {
+            TextAlign.Left => AlignInset,
+            TextAlign.Center => (room - width) / 2,
+            _ => room - width,
+        };
     }
 }
 

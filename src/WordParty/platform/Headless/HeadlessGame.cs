@@ -14,7 +14,7 @@ public sealed record WidgetState(bool Shown, string? Text, Rgba? Color, bool Tap
 /// <summary>Options of a headless run.</summary>
 public sealed class HeadlessOptions
 {
-    /// <summary>Length of a frame for <see cref="HeadlessGame.Frame"/> and the default of <see cref="HeadlessGame.Advance"/>.</summary>
+    /// <summary>Length of a frame for <see cref="HeadlessGame.Frame(double?, InputEvent[])"/> and the default of <see cref="HeadlessGame.Advance"/>.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60;
     public bool AudioAvailable { get; init; } = true;
     public DateTime WallClock { get; init; } = new(2024, 3, 5, 12, 0, 0, DateTimeKind.Local);

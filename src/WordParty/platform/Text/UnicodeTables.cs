@@ -39,6 +39,17 @@ internal static class UnicodeTables
     public static readonly FrozenDictionary<int, int> PresentationToBase = BuildPairs(JoiningTable.PresentationToBase);
     public static readonly FrozenDictionary<int, int> Mirror = BuildPairs(JoiningTable.Mirror);
 
+    /// <summary>An opening paired bracket → its closing bracket (BidiBrackets.txt).</summary>
+    public static readonly FrozenDictionary<int, int> BracketClose = BuildPairs(JoiningTable.Brackets);
+
+    /// <summary>A closing paired bracket → its opening bracket.</summary>
+    public static readonly FrozenDictionary<int, int> BracketOpen = BracketClose.ToFrozenDictionary(p => p.Value, p => p.Key);
+
+    /// <summary>
+    /// A bracket as the pairing compares it: the angle brackets U+2329/U+232A are canonically the same as U+3008/U+3009.
+    /// </summary>
+    public static int CanonicalBracket(int cp) => cp switch { 0x2329 => 0x3008, 0x232A => 0x3009, _ => cp };
+
     /// <summary>Alef of a mandatory lam-alef ligature → (isolated, final) ligature.</summary>
     public static readonly FrozenDictionary<int, (int Isolated, int Final)> LamAlef = BuildLamAlef();
 
