@@ -114,8 +114,7 @@ public sealed partial class SplashScene : SceneController
             var seeding = Task.Run(() =>
             {
                 using var data = new DataService(DataService.DefaultName, context);
-                data.InsertCategory("0", "0", "0", "0");
-                for (var i = 0; i < TeamNames.Count; i++) data.InsertTeam(Place(i + 1), TeamNames[i]);
+                SeedTeams(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
             if (Seeded(seeding, "team names")) settings.SetString("SplashFirstS7", "1");
@@ -125,7 +124,7 @@ public sealed partial class SplashScene : SceneController
             var seeding = Task.Run(() =>
             {
                 using var data = new DataService(DataService.DefaultName, context);
-                for (var i = 0; i < PlayerNames.Count; i++) data.InsertTeam(Place(i + 7), PlayerNames[i]);
+                SeedPlayers(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
             if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
@@ -138,6 +137,34 @@ public sealed partial class SplashScene : SceneController
         internet = online ? 2 : 1;
 
         AdNetworks.For(Game).Initialize(Context.App.AdAppKey);
+    }
+
+    /// <summary>
+    /// The first start's seed of the team places: the category usage row, then the default names of the places 1 to 6
+    /// that have no row yet. A settings file that was lost or unreadable brings the first-start work back; the names the
+    /// players gave their teams stay.
+    /// </summary>
+    public static void SeedTeams(DataService data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        data.InsertCategory("0", "0", "0", "0");
+        SeedNames(data, 1, TeamNames);
+    }
+
+    /// <summary>The default names of the five-second players, places 7 to 12, for the places that have no row yet.</summary>
+    public static void SeedPlayers(DataService data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        SeedNames(data, 7, PlayerNames);
+    }
+
+    private static void SeedNames(DataService data, int firstPlace, IReadOnlyList<string> names)
+    {
+        for (var i = 0; i < names.Count; i++)
+        {
+            var place = Place(firstPlace + i);
+            if (!data.HasTeamRow(place)) data.InsertTeam(place, names[i]);
+        }
     }
 
     private bool Seeded(Task seeding, string what)

@@ -127,6 +127,39 @@ public sealed class SplashSceneTests : IDisposable
     }
 
     [Fact]
+    public void Team_names_typed_before_survive_an_unreadable_settings_file_and_only_places_without_a_row_are_seeded()
+    {
+        using var h = ServiceKit.BootSplash(_ => { }, prepare: dir =>
+        {
+            DataService.ReleaseAllFiles();
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(dir, DataService.DefaultName)};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = DataService.TeamsTable +
+                    "INSERT INTO Teams (ForPlace, TeamName, updated_at) VALUES ('1', 'شیرها', '2024-01-01 10:00:00')," +
+                    " ('2', 'عقاب‌ها', '2024-01-01 10:00:00'), ('7', 'مریم', '2024-01-01 10:00:00');";
+                cmd.ExecuteNonQuery();
+            }
+            // The settings file is cut short by a crash: the store starts empty and every first-start key reads "0".
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"texts\":{\"V12\":\"1\",\"SplashFir");
+        });
+        h.AwaitCheck();
+        h.Advance(3.1);
+        Assert.Equal("MainScene", h.Scene);
+
+        using var data = new DataService(DataService.DefaultName, h.Context);
+        Assert.Equal("شیرها", data.GetTeamName("1"));
+        Assert.Equal("عقاب‌ها", data.GetTeamName("2"));
+        Assert.Equal("مریم", data.GetTeamName("7"));
+        Assert.Equal(SplashScene.TeamNames[2], data.GetTeamName("3"));
+        Assert.Equal(SplashScene.PlayerNames[5], data.GetTeamName("12"));
+        Assert.Equal(12, Count(h, "SELECT COUNT(*) FROM Teams"));
+        Assert.Equal("1", h.Settings.GetString("SplashFirstS7"));
+        Assert.Equal("1", h.Settings.GetString("SplashFirstT7"));
+    }
+
+    [Fact]
     public void Both_flags_off_read_the_remote_settings_and_hand_over_two_seconds_after_the_answer()
     {
         _server.MapText("/fetch.php", ServiceKit.Config(_server, "0", "0"), contentType: "application/json");
