@@ -20,6 +20,9 @@ public sealed partial class CreateMatchForm : SceneController
     public static readonly Rgba BlinkRed = new(255, 0, 0, 255);
     public static readonly Rgba LabelBlack = new(0, 0, 0, 255);
 
+    /// <summary>The line under the card when a name holds nothing that draws.</summary>
+    public const string NameRefusalText = "نام باید دست‌کم یک حرف یا عدد داشته باشد";
+
     /// <summary>How long the mode label stays in one colour while it blinks.</summary>
     public const double BlinkSeconds = 0.3;
 
@@ -41,6 +44,7 @@ public sealed partial class CreateMatchForm : SceneController
     private Panel BlurSelect = null!;
     private TextLabel LabelMatchType = null!;
     private Panel Selectit = null!;
+    private Panel NameRefused = null!;
     private Button Next = null!;
     private Button Prev = null!;
     private Button Help = null!;
@@ -232,6 +236,8 @@ public sealed partial class CreateMatchForm : SceneController
             return;
         }
 
+        if (RefuseInvisibleNames()) return;
+
         var first = Variables.TypeOfMatch == GameModes.FiveSecond ? 7 : 1;
         for (var k = 0; k < 6; k++)
             if (!isEmpty(Teams[k]))
@@ -250,9 +256,31 @@ public sealed partial class CreateMatchForm : SceneController
         UIControll.ChangeScene("RoundsScene");
     }
 
+    /// <summary>
+    /// A name that holds no letter or digit that draws (zero-width characters, marks) would show as a blank team. Such
+    /// fields are emptied, so they keep their stored name as any empty field does, the first one takes the focus, the
+    /// refusal shows under the card and nothing is stored: the players see what happened before the match starts.
+    /// </summary>
+    private bool RefuseInvisibleNames()
+    {
+        TextInput? firstRefused = null;
+        foreach (var field in Teams)
+        {
+            if (isEmpty(field) || VisibleText.HasLetterOrDigit(field.Text)) continue;
+            field.Text = "";
+            firstRefused ??= field;
+        }
+        if (firstRefused is null) return false;
+        Selectit.Hide();
+        NameRefused.Show();
+        if (firstRefused.InputEnabled) Game.Focus(firstRefused);
+        return true;
+    }
+
     /// <summary>Shows the hint and blinks the mode label red and black, ending red.</summary>
     private IEnumerator WaitStart()
     {
+        NameRefused.Hide();
         Selectit.Show();
         LabelMatchType.Color = BlinkRed;
         yield return Wait.Seconds(BlinkSeconds);

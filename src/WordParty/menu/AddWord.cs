@@ -122,15 +122,16 @@ public sealed partial class AddWord : IDisposable
     }
 
     /// <summary>
-    /// Stores the typed word with the chosen difficulty, unless it is empty or already among the own words with exactly
-    /// the same text: then the field empties and its placeholder turns into the red refusal.
+    /// Stores the typed word with the chosen difficulty, unless it is empty, holds no letter or digit that draws (only
+    /// zero-width characters or marks, say: a blank row), or is already among the own words with exactly the same text:
+    /// then the field empties and its placeholder turns into the red refusal.
     /// </summary>
     public void WordSave()
     {
         using var data = Open();
         var placeholder = NewWord.PlaceholderLabel!;
         var word = NewWord.Text;
-        if (isEmpty(NewWord) || data.CountAddedWordsListDupes(word) > 0)
+        if (isEmpty(NewWord) || !VisibleText.HasLetterOrDigit(word) || data.CountAddedWordsListDupes(word) > 0)
         {
             NewWord.Text = "";
             placeholder.Color = RefusalColor;
