@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using WordParty.Menu;
+using WordParty.Platform;
 using WordParty.Platform.Ads;
 using WordParty.Platform.Engine;
 using WordParty.Platform.Http;
@@ -14,7 +15,9 @@ namespace WordParty.Storage;
 /// The start-up screen. It prepares the settings store and seeds the default names on the first run, checks the
 /// connection, reads the remote settings, downloads the pictures they switch on, initialises the ad network and hands
 /// over to "MainScene". The window never freezes meanwhile: the first-use database work, the connectivity check and
-/// every request run off the frame loop and are picked up by routines when they are done.
+/// every request run off the frame loop and are picked up by routines when they are done. The network work has one
+/// bound (<see cref="AppSettings.RemoteWaitSeconds"/> from the start of the check), and a step that throws is logged and
+/// ends the screen, so it always hands over.
 /// </summary>
 public sealed partial class SplashScene : SceneController
 {
@@ -35,8 +38,9 @@ public sealed partial class SplashScene : SceneController
     private TextLabel Title = null!;
     private LoadingDots Loading = null!;
     private readonly CancellationTokenSource _leaving = new();
-    private double _sinceAnswer;
     private int _downloadsStarted, _downloadsFinished;
+    private int _loggedState = -1;
+    private bool _handingOver;
 
     /// <summary>Seconds left before the screen may hand over; counted down in the states 1 and 3 to 5.</summary>
     public double TimeRemain { get; private set; } = 3;
@@ -47,20 +51,30 @@ public sealed partial class SplashScene : SceneController
     /// </summary>
     public int internet { get; private set; }
 
+    /// <summary>Game time at which the network work (the connectivity check) started; NaN before.</summary>
+    public double NetworkStartedAt { get; private set; } = double.NaN;
+
     /// <summary>1 once the configuration request has been started.</summary>
     public int started { get; private set; }
+
+    /// <summary>The default of the one bound on the network work, for a setting that is no length of time.</summary>
+    public const double DefaultWaitSeconds = 8;
 
     protected override void Start()
     {
         TargetFrameRate = 60;
         PrepareSettings();
-        StartRoutine(FirstUseThenCheck());
+        StartRoutine(Step(FirstUseThenCheck(), "first use and connectivity check"));
     }
 
     protected override void OnLeave() => _leaving.Cancel();
 
+    // The one bound on the whole network work: RemoteWaitSeconds, or its default when the setting is no length of time.
+    private double WaitBound => Context.App.RemoteWaitSeconds is var s && double.IsFinite(s) && s >= 0 ? s : DefaultWaitSeconds;
+
     protected override void Update(double deltaSeconds)
     {
+        if (PastTheBound()) return;
         switch (internet)
         {
             case 0:
@@ -73,14 +87,63 @@ public sealed partial class SplashScene : SceneController
                 if (started == 0)
                 {
                     started = 1;
-                    StartRoutine(RequestConfiguration());
+                    StartRoutine(Step(RequestConfiguration(), "configuration request"));
                 }
                 break;
             case 3 or 4 or 5:
                 TimeRemain -= deltaSeconds;
-                _sinceAnswer += deltaSeconds;
                 if (TimeRemain <= 0) HandOverWhenPicturesAreIn();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The check, the remote settings and the pictures share one bound counted from the start of the check: each keeps
+    /// its own limit, but steps that each answer just inside theirs must not add up to a screen that stays three times
+    /// as long. Once it has passed the screen goes on to the main menu, whatever is still on its way.
+    /// </summary>
+    private bool PastTheBound()
+    {
+        if (double.IsNaN(NetworkStartedAt) || Clock.Time - NetworkStartedAt < WaitBound) return false;
+        if (!_handingOver)
+        {
+            if (internet is 3 or 4 or 5)
+                Log.LogInformation("Pictures still missing after {Seconds} s of start-up; going on to the main menu", WaitBound);
+            else
+                Log.LogInformation("No answer within {Seconds} s of start-up; going on to the main menu", WaitBound);
+            HandOver();
+        }
+        return true;
+    }
+
+    private void HandOver()
+    {
+        _handingOver = true;
+        ChangeScene(NextScene);
+    }
+
+    /// <summary>
+    /// Runs one step of the start-up as a routine. A step that throws is logged and the screen goes on to the main menu
+    /// (or <paramref name="onFailure"/> runs): a start-up that stops half-way must not keep the players on this screen.
+    /// </summary>
+    private IEnumerator Step(IEnumerator step, string what, Action? onFailure = null)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = step.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.LogError(e, "Start-up step {What} failed; going on to the main menu", what);
+                if (onFailure is not null) onFailure();
+                else HandOver();
+                yield break;
+            }
+            if (!more) yield break;
+            yield return step.Current;
         }
     }
 
@@ -130,6 +193,7 @@ public sealed partial class SplashScene : SceneController
             if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
         }
 
+        NetworkStartedAt = Clock.Time;
         var check = DataFetch.isOnline(Context.App, _leaving.Token);
         yield return Wait.Until(() => check.IsCompleted);
         var online = check.IsCompletedSuccessfully && check.Result;
@@ -194,7 +258,7 @@ public sealed partial class SplashScene : SceneController
         if (!answer.Ok)
         {
             Log.LogInformation("testing: WWW Error: {Error}{Body}", answer.Error, ForLog(answer.BodyText));
-            ChangeScene(NextScene);
+            HandOver();
             yield break;
         }
 
@@ -210,7 +274,7 @@ public sealed partial class SplashScene : SceneController
         }
         if (data is null)
         {
-            ChangeScene(NextScene);
+            HandOver();
             yield break;
         }
 
@@ -225,8 +289,10 @@ public sealed partial class SplashScene : SceneController
     private void StartDownload(string url, int type)
     {
         _downloadsStarted++;
-        StartRoutine(DataFetch.loadSpriteImageFromUrl(url, type,
-            arrived: () => internet++, finished: () => _downloadsFinished++, cancel: _leaving.Token));
+        // A download that throws counts as one that failed: the other picture may still come.
+        StartRoutine(Step(DataFetch.loadSpriteImageFromUrl(url, type,
+            arrived: () => internet++, finished: () => _downloadsFinished++, cancel: _leaving.Token),
+            "picture download", onFailure: () => _downloadsFinished++));
     }
 
     private void HandOverWhenPicturesAreIn()
@@ -235,19 +301,19 @@ public sealed partial class SplashScene : SceneController
         var ev = Variables.eventstatus == "1";
         if ((ad && ev && internet == 5) || (ad != ev && internet == 4) || (!ad && !ev))
         {
-            ChangeScene(NextScene);
+            HandOver();
         }
         else if (_downloadsFinished >= _downloadsStarted)
         {
             Log.LogInformation("A picture did not arrive; going on to the main menu");
-            ChangeScene(NextScene);
+            HandOver();
         }
-        else if (_sinceAnswer >= Context.App.RemoteWaitSeconds)
+        // The state of the wait, written when it changes: once a frame it would fill the log with one number.
+        if (internet != _loggedState)
         {
-            Log.LogInformation("Pictures still missing after {Seconds} s; going on to the main menu", Context.App.RemoteWaitSeconds);
-            ChangeScene(NextScene);
+            _loggedState = internet;
+            Log.LogInformation("{Internet}", internet);
         }
-        Log.LogInformation("{Internet}", internet);
     }
 
     // A member without a value leaves the game-wide field at its start value: flags off, this build's version, no lines.
