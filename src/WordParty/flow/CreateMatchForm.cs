@@ -53,6 +53,8 @@ public sealed partial class CreateMatchForm : SceneController
 
     private string texter = TextShaper.Shape(" نسبت به سختی کلمه ");
     private DataService data = null!;
+    /// <summary>True when the data-file notice stands in for the form.</summary>
+    private bool _noData;
 
     private sealed record ModeSetup(int Code, string AutoTimeText, int TimeArgument, int TypeOfTime, int Time, bool BattleRounds,
         int Places);
@@ -72,6 +74,8 @@ public sealed partial class CreateMatchForm : SceneController
     protected override void Start()
     {
         Variables.TypeOfMatch = GameModes.None;
+        // Without a usable database there are no names to show and no match to store: the notice says so instead.
+        if (_noData = DataFileNotice.PutUp(Game, Root)) return;
         UIControll.EnableTeams(2, Teams);
         UIControll.INC_DEC(NumberOfteams, PlusMinesTeamsNumber[0], PlusMinesTeamsNumber[1], 6, 2, true, Teams);
         UIControll.INC_DEC(NumberOfRounds, PlusMinesRounds[0], PlusMinesRounds[1], 30, 3, false, Teams);
@@ -108,6 +112,7 @@ public sealed partial class CreateMatchForm : SceneController
     protected override void Update(double deltaSeconds)
     {
         if (BackPressed) UIControll.ChangeScene("MainScene");
+        if (_noData) return;
         ShowFieldStates();
     }
 

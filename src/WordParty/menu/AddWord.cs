@@ -66,9 +66,13 @@ public sealed partial class AddWord : IDisposable
         NewWord.Submitted += _ => WordSave();
     }
 
-    /// <summary>Opens the panel: runs the start routine the first time, slides it in and puts the typing focus on the field.</summary>
+    /// <summary>
+    /// Opens the panel: runs the start routine the first time, slides it in and puts the typing focus on the field. When
+    /// the database file cannot be used the screen's data-file notice opens instead: the panel has nothing to show.
+    /// </summary>
     public void Enter()
     {
+        if (DataFileNotice.PutUp(_game, Panel.Parent!, leaveForMenu: false)) return;
         Start();
         _game.Animations.Play(Panel, "AddWordEntrance");
         _game.Focus(NewWord);

@@ -84,7 +84,16 @@ public sealed partial class MainScene : SceneController
         AddWordSmall.Hide();
         AddWordNormall.AddClick(addwordshow);
 
-        CheckHaveUNendedMatch();
+        // A database file that cannot be used is told here, at once, and the resume check leaves it alone.
+        if (DataFileNotice.PutUp(Game, Root, leaveForMenu: false))
+        {
+            Variables.SpecialCategory = 0;
+            Variables.Faults = 0;
+        }
+        else
+        {
+            CheckHaveUNendedMatch();
+        }
         CheckAds();
     }
 
@@ -95,6 +104,8 @@ public sealed partial class MainScene : SceneController
     protected override void Update(double deltaSeconds)
     {
         if (!BackPressed) return;
+        if (DataFileNotice.On(Root)?.HandleBack() == true)
+            return;
         if (ConfirmExit.Shown)
             Play(ConfirmExit, "GeneralDialogesExit");
         else if (_addWord.HandleBack())

@@ -28,6 +28,11 @@ public sealed partial class SplashScene : SceneController
     /// <summary>The largest configuration answer read; the real one is a few hundred bytes.</summary>
     public const long MaxConfigBytes = 256 * 1024;
 
+    /// <summary>Settings key: "1" once the team names of places 1 to 6 and the category usage seed are written.</summary>
+    public const string TeamsSeededKey = "SplashFirstS7";
+    /// <summary>Settings key: "1" once the player names of places 7 to 12 are written.</summary>
+    public const string PlayersSeededKey = "SplashFirstT7";
+
     /// <summary>Default names of the team places "1" to "6".</summary>
     public static readonly IReadOnlyList<string> TeamNames = ["تیم اول", "تیم دوم", "تیم سوم", "تیم چهارم", "تیم پنجم", "تیم ششم"];
     /// <summary>Default names of the five-second players, places "7" to "12".</summary>
@@ -172,25 +177,28 @@ public sealed partial class SplashScene : SceneController
         // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
         // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the
         // start-up goes on: a missing database must not hold the players on this screen.
-        if (settings.GetString("SplashFirstS7") == "0")
+        if (settings.GetString(TeamsSeededKey) == "0")
         {
             var seeding = Task.Run(() =>
             {
+                // A file that cannot be used is told to the players on the menu and kept as it is: nothing is written into it.
+                DataFileCheck.Require(context);
                 using var data = new DataService(DataService.DefaultName, context);
                 SeedTeams(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            if (Seeded(seeding, "team names")) settings.SetString("SplashFirstS7", "1");
+            if (Seeded(seeding, "team names")) settings.SetString(TeamsSeededKey, "1");
         }
-        if (settings.GetString("SplashFirstT7") == "0")
+        if (settings.GetString(PlayersSeededKey) == "0")
         {
             var seeding = Task.Run(() =>
             {
+                DataFileCheck.Require(context);
                 using var data = new DataService(DataService.DefaultName, context);
                 SeedPlayers(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
+            if (Seeded(seeding, "player names")) settings.SetString(PlayersSeededKey, "1");
         }
 
         NetworkStartedAt = Clock.Time;
@@ -234,7 +242,10 @@ public sealed partial class SplashScene : SceneController
     private bool Seeded(Task seeding, string what)
     {
         if (seeding.IsCompletedSuccessfully) return true;
-        Log.LogError(seeding.Exception?.GetBaseException(), "Seeding the default {What} failed; the next start tries again", what);
+        var why = seeding.Exception?.GetBaseException();
+        // A file that cannot be used was logged by its check; the menu tells the players.
+        if (why is DatabaseUnavailableException) Log.LogWarning("Seeding the default {What} failed; the next start tries again", what);
+        else Log.LogError(why, "Seeding the default {What} failed; the next start tries again", what);
         return false;
     }
 
