@@ -109,6 +109,9 @@ public sealed class GameContext
     public IRandomSource Random { get; }
     public ILoggerFactory Logs { get; }
 
+    /// <summary>What could not be written at start (the data folder, or its log file); null when all is well.</summary>
+    public DataFolderWarning? DataFolderWarning { get; init; }
+
     /// <summary>The game's log; every diagnostic line of the game goes here.</summary>
     public ILogger Log => _log ??= Logs.CreateLogger("WordParty");
     private ILogger? _log;

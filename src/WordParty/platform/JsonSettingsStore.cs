@@ -27,6 +27,7 @@ public sealed class JsonSettingsStore : ISettingsStore
     private readonly Dictionary<string, int> _integers = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly IWallClock _clock;
+    private bool _saveFailed;
 
     public JsonSettingsStore(string dataDirectory, ILogger? log = null, IWallClock? clock = null)
     {
@@ -183,7 +184,10 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError(e, "Settings could not be written to {Path}; the change holds until the game closes", FilePath);
+            // Once is enough: a folder that cannot be written fails every change the same way.
+            if (_saveFailed) _log.LogDebug("Settings still not written: {Reason}", e.Message);
+            else _log.LogError(e, "Settings could not be written to {Path}; changes hold until the game closes", FilePath);
+            _saveFailed = true;
         }
     }
 }

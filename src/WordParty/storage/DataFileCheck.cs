@@ -13,7 +13,10 @@ public enum DataFileState
     Ready,
     /// <summary>A file is there but cannot be used: cut short, not a database, damaged, read-only, not the game's.</summary>
     Unreadable,
-    /// <summary>No file, and none could be put in place (the data folder cannot be written, the shipped file is missing).</summary>
+    /// <summary>
+    /// No file can be made or written: the data folder cannot be written (a sound file in it cannot take a write either),
+    /// or no file is there and the shipped one is missing. A fresh file would not help.
+    /// </summary>
     CannotBeMade,
 }
 
@@ -195,6 +198,9 @@ public static class DataFileCheck
             }
             if (GameTables.FirstOrDefault(t => !tables.Contains(t)) is { } missing)
                 return Unreadable(path, $"it is not the game's database (no table {missing})");
+            // Every write needs its journal beside the file: a folder that cannot be written is a file that cannot be.
+            if (DataDirectory.CheckWritable(System.IO.Path.GetDirectoryName(path)!) is { } folder)
+                return new DataFileStatus(DataFileState.CannotBeMade, path, "its folder cannot be written: " + folder);
             // Opened for writing, SQLite falls back to reading only when the system refuses writes.
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 return Unreadable(path, "it is read-only");

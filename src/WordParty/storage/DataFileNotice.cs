@@ -18,12 +18,12 @@ public sealed class DataFileNotice
     public const string Name = "DataFileNotice";
 
     public const string UnreadableTitle = "پرونده‌ی داده‌های بازی خوانده نمی‌شود";
-    public const string CannotBeMadeTitle = "پرونده‌ی داده‌های بازی ساخته نمی‌شود";
+    public const string CannotBeMadeTitle = "داده‌های بازی نگه داشته نمی‌شوند";
     public const string UnreadableText = "بازی نمی‌تواند پرونده‌ی داده‌هایش را بخواند. این پرونده دست نمی‌خورد:";
-    public const string CannotBeMadeText = "بازی نمی‌تواند پرونده‌ی داده‌هایش را بسازد. پوشه‌ی آن باید نوشتنی باشد:";
+    public const string CannotBeMadeText = "بازی نمی‌تواند پرونده‌ی داده‌هایش را بسازد یا در آن بنویسد:";
     public const string OfferText =
         "اگر موافقی، پرونده‌ی تازه‌ای ساخته می‌شود و پرونده‌ی قبلی با زمان امروز در نامش کنار گذاشته می‌شود.";
-    public const string NoOfferText = "تا آن وقت مسابقه‌ها و کلمه‌های تو نگه داشته نمی‌شوند.";
+    public const string NoOfferText = "تا پوشه‌ی آن نوشتنی نشود، مسابقه‌ها و کلمه‌های تو نگه داشته نمی‌شوند.";
     public const string FailedText = "پرونده‌ی تازه ساخته نشد. پوشه‌ی بازی باید نوشتنی باشد.";
     public const string FreshLabel = "پرونده‌ی تازه بساز";
     public const string LaterLabel = "فعلاً نه";

@@ -85,9 +85,19 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     /// configuration server are blanked. ALSA's complaints about a missing card are kept out of the log unless
     /// <paramref name="environment"/> says otherwise.
     /// </summary>
-    internal static (int ExitCode, string Log) RunGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
+    internal static (int ExitCode, string Log) RunGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunGameVia([], display, environment, args);
+
+    /// <summary>As <see cref="RunGame(string, IReadOnlyDictionary{string, string}, string[])"/>, started through <paramref name="launcher"/> (a program and its arguments, before "dotnet").</summary>
+    internal static (int ExitCode, string Log) RunGameVia(IReadOnlyList<string> launcher, string display, IReadOnlyDictionary<string, string> environment,
+        params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (launcher.Count > 0)
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;

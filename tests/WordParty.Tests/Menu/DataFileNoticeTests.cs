@@ -1,23 +1,27 @@
 using System.Diagnostics;
+using WordParty.Platform.Headless;
 using WordParty.Platform.Text;
+using WordParty.State;
+using WordParty.Tests.Storage;
 using WordParty.Storage;
 using Timer = WordParty.Storage.Timer;
 
 namespace WordParty.Tests.Menu;
 
-/// <summary>Makes a file read-only for this process, as root too (an immutable file), and undoes it.</summary>
-internal sealed class ReadOnlyFile : IDisposable
+/// <summary>Makes a file or a folder read-only for this process, as root too (immutable), and undoes it.</summary>
+internal sealed class ReadOnlyPath : IDisposable
 {
     private readonly string _path;
     private readonly bool _immutable;
 
-    public ReadOnlyFile(string path)
+    public ReadOnlyPath(string path)
     {
         _path = path;
         Skip.If(OperatingSystem.IsWindows(), "read-only by mode bits is a Unix test");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, Directory.Exists(path) ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
         if (!Environment.IsPrivilegedProcess) return;
-        // Root writes through any mode bits; an immutable file it cannot write either.
+        // Root writes through any mode bits; an immutable file or folder it cannot write either.
         _immutable = Chattr("+i", path);
         Skip.IfNot(_immutable, "running as root where chattr +i is not allowed: no way to make a read-only file");
     }
@@ -39,7 +43,8 @@ internal sealed class ReadOnlyFile : IDisposable
     public void Dispose()
     {
         if (_immutable) Chattr("-i", _path);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | (Directory.Exists(_path) ? UnixFileMode.UserExecute : 0));
     }
 }
 
@@ -71,7 +76,7 @@ public class DataFileNoticeTests
                 File.WriteAllBytes(path, []);
                 return null;
             case "read-only":
-                return new ReadOnlyFile(path);
+                return new ReadOnlyPath(path);
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));
         }
@@ -160,6 +165,55 @@ public class DataFileNoticeTests
         Assert.True(m.H.Tap("AddWordNormall"));
         m.H.Advance(0.5);
         Assert.True(m.H.IsShown("AddWordPanel"));
+    }
+
+    [SkippableFact]
+    public void A_data_folder_that_cannot_be_written_has_its_line_on_the_menu_and_the_notice_waits_for_a_screen_that_needs_the_file()
+    {
+        ReadOnlyPath? readOnly = null;
+        var h = HeadlessGame.Boot(MenuHost.Bare, s => s.Add<BareScene>(MenuHost.Bare), new HeadlessOptions
+        {
+            PrepareDataDirectory = dir =>
+            {
+                ShippedDatabase.Create(Path.Combine(dir, DataService.DefaultName));
+                File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"texts\":{\"FirstPageHelper\":\"1\"},\"integers\":{}}");
+                readOnly = new ReadOnlyPath(dir);
+            },
+        });
+        try
+        {
+            Variables.ResetAllForTests();
+            var before = Directory.GetFiles(h.DataDirectory).ToDictionary(f => f, File.ReadAllBytes);
+            h.Game.OpenScene("MainScene");
+            h.Advance(0.5);
+
+            Assert.True(h.IsShown("DataFolderLine"));
+            var line = h.TextOf("DataFolderLine")!.Split('\n');
+            Assert.Equal(TextShaper.Shape("پوشه‌ی داده‌های بازی نوشتنی نیست:"), line[0]);
+            Assert.EndsWith(h.DataDirectory[^20..], line[1]);
+            Assert.Single(h.LogMessages, m => m.StartsWith("The data folder cannot be written", StringComparison.Ordinal));
+            // The line says it already: no notice in the players' way until a screen needs the file.
+            Assert.Null(h.Find(DataFileNotice.Name));
+
+            Assert.True(h.Tap("SoundControll0"));
+            Assert.True(h.Tap("SoundControll1"));
+            Assert.Single(h.LogMessages, m => m.StartsWith("Settings could not be written", StringComparison.Ordinal));
+
+            Assert.True(h.Tap("AddWordNormall"));
+            h.Advance(0.5);
+            Assert.True(h.IsShown(DataFileNotice.Name));
+            Assert.Equal(TextShaper.Shape(DataFileNotice.CannotBeMadeTitle), h.TextOf("DataFileTitle"));
+            Assert.False(h.IsShown("DataFileFresh")); // a fresh file could not be written either
+            Assert.Equal(before.Keys.Order(), Directory.GetFiles(h.DataDirectory).Order());
+            Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+        }
+        finally
+        {
+            readOnly?.Dispose();
+            DataService.ReleaseAllFiles();
+            h.Dispose();
+            Variables.ResetAllForTests();
+        }
     }
 
     [Fact]
