@@ -409,6 +409,8 @@ public sealed class SplashSceneTests : IDisposable
             for (var sent = 0; sent < 10 << 20 && !ctx.RequestAborted.IsCancellationRequested; sent += chunk.Length)
                 await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
         },
+        // Within the byte cap and the side limit, but 64 megapixels once decoded: a quarter of a gigabyte of memory.
+        "8192 × 8192 picture" => ctx => ctx.Response.Body.WriteAsync(ServiceKit.Png(8192, 8192)).AsTask(),
         "not a picture" => ctx => ctx.Response.WriteAsync("<html>sorry</html>"),
         "empty body" => _ => Task.CompletedTask,
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
@@ -417,6 +419,7 @@ public sealed class SplashSceneTests : IDisposable
     [Theory]
     [InlineData("10 MiB announced")]
     [InlineData("10 MiB chunked")]
+    [InlineData("8192 × 8192 picture")]
     [InlineData("not a picture")]
     [InlineData("empty body")]
     public void A_picture_that_is_too_big_or_not_a_picture_leaves_its_slot_and_the_menu_opens_when_the_two_seconds_are_up(string what)
