@@ -18,7 +18,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly FontMetrics _metrics;
     private readonly Action<string> _log;
-    private readonly Stack<Affine> _transforms = new();
     private readonly Stack<ScreenRect> _clips = new();
     private readonly List<Texture2D> _textures = new();
     private Letterbox _box;
@@ -35,10 +34,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         public Vector2 Apply(Vec2 p) => new(p.X * S + Tx, p.Y * S + Ty);
         public Rectangle Apply(RectF r) => new(r.X * S + Tx, r.Y * S + Ty, r.W * S, r.H * S);
-
-        /// <summary>Scales about <paramref name="pivot"/> then moves by <paramref name="offset"/>, inside this transform.</summary>
-        public Affine Then(Vec2 pivot, float scale, Vec2 offset) =>
-            new(S * scale, S * (pivot.X * (1 - scale) + offset.X) + Tx, S * (pivot.Y * (1 - scale) + offset.Y) + Ty);
     }
 
     private readonly record struct ScreenRect(int X, int Y, int W, int H);
@@ -55,18 +50,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _lastScale = box.Scale;
         }
         _t = new Affine(box.Scale, box.OffsetX, box.OffsetY);
-        _transforms.Clear();
         _clips.Clear();
     }
 
     /// <summary>Ends the frame inside the drawing; a push without its pop is an error in the game's drawing code.</summary>
     public void EndFrame()
     {
-        var unbalanced = _transforms.Count != 0 || _clips.Count != 0;
+        var unbalanced = _clips.Count != 0;
         if (_clips.Count != 0) Raylib.EndScissorMode();
-        _transforms.Clear();
         _clips.Clear();
-        if (unbalanced) throw new InvalidOperationException("A frame ended with a PushClip or PushTransform still open.");
+        if (unbalanced) throw new InvalidOperationException("A frame ended with a PushClip still open.");
     }
 
     /// <summary>Between frames, after EndDrawing: frees fonts beyond the bound.</summary>
@@ -392,19 +385,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_clips.TryPop(out _)) throw new InvalidOperationException("PopClip without a matching PushClip.");
         if (_clips.TryPeek(out var outer)) Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
         else Raylib.EndScissorMode();
-    }
-
-    public void PushTransform(Vec2 pivot, float scale, Vec2 offset)
-    {
-        if (!float.IsFinite(scale) || scale < 0) throw new ArgumentOutOfRangeException(nameof(scale), scale, "A transform scale is finite and not negative.");
-        _transforms.Push(_t);
-        _t = _t.Then(pivot, scale, offset);
-    }
-
-    public void PopTransform()
-    {
-        if (!_transforms.TryPop(out var previous)) throw new InvalidOperationException("PopTransform without a matching PushTransform.");
-        _t = previous;
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ public sealed class GameBuildOptions
 /// <summary>The composition root: builds the game's services, registers every scene and opens the first one.</summary>
 public static class WordPartyGame
 {
-    public const string FirstScene = "SplashScene";
+    public const string FirstScene = SceneNames.SplashScene;
 
     /// <summary>Builds the game for a host and opens "SplashScene".</summary>
     public static IGameLoop Create(HostServices host, GameStartOptions options) => Build(host, options);
@@ -36,10 +36,11 @@ public static class WordPartyGame
     /// <summary>Every scene of the game. New screens register here.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {
-        scenes.Add<SplashScene>("SplashScene");
-        scenes.Add<Flow.CreateMatchForm>("CreateMatchForm");
-        scenes.Add<Flow.RoundsScene>("RoundsScene");
-        scenes.Add<Menu.MainScene>("MainScene");
+        scenes.Add<SplashScene>(SceneNames.SplashScene);
+        scenes.Add<Flow.CreateMatchForm>(SceneNames.CreateMatchForm);
+        scenes.Add<Flow.RoundsScene>(SceneNames.RoundsScene);
+        scenes.Add<Menu.MainScene>(SceneNames.MainScene);
+        scenes.Add<Match.MatchScene>(SceneNames.MatchScene);
     }
 
     /// <summary>Builds the game with its context and opens <see cref="GameBuildOptions.FirstScene"/>.</summary>

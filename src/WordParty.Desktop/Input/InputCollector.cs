@@ -40,6 +40,11 @@ internal sealed class InputCollector
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _events.Add(new KeyPressed(GameKey.Enter));
         if (Raylib.IsKeyPressed(KeyboardKey.Home)) _events.Add(new KeyPressed(GameKey.Home));
         if (Raylib.IsKeyPressed(KeyboardKey.End)) _events.Add(new KeyPressed(GameKey.End));
+        // The turn's shortcuts; a focused field takes the same keys as typing instead.
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _events.Add(new KeyPressed(GameKey.Space));
+        if (Raylib.IsKeyPressed(KeyboardKey.F)) _events.Add(new KeyPressed(GameKey.F));
+        if (Raylib.IsKeyPressed(KeyboardKey.C)) _events.Add(new KeyPressed(GameKey.C));
+        if (Raylib.IsKeyPressed(KeyboardKey.P)) _events.Add(new KeyPressed(GameKey.P));
 
         var command = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));

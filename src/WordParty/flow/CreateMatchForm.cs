@@ -102,7 +102,7 @@ public sealed partial class CreateMatchForm : SceneController
 
         Help.AddClick(() => HelpPanel.Show());
         Next.AddClick(Confirm);
-        UIControll.Click(Prev, "MainScene");
+        UIControll.Click(Prev, SceneNames.MainScene);
 
         Guide.StartPages();
         ShowFieldStates();
@@ -111,7 +111,7 @@ public sealed partial class CreateMatchForm : SceneController
 
     protected override void Update(double deltaSeconds)
     {
-        if (BackPressed) UIControll.ChangeScene("MainScene");
+        if (BackPressed) UIControll.ChangeScene(SceneNames.MainScene);
         if (_noData) return;
         ShowFieldStates();
     }
@@ -253,12 +253,18 @@ public sealed partial class CreateMatchForm : SceneController
         var rounds = Variables.TypeOfMatch == GameModes.Battle
             ? (n - 1).ToString(CultureInfo.InvariantCulture)
             : NumberOfRounds.Text;
-        data.InsertMatch(TextShaper.Shape("مسابقه"), GameModes.Code(Variables.TypeOfMatch), teams, rounds,
-            StringParseHelper.teamsStringCreator(teams), StringParseHelper.teamsPointAndFaultCreator(teams),
-            StringParseHelper.teamsPointAndFaultCreator(teams), TimeTypes.Code(Variables.TypeOfTime),
-            Variables.Time.ToString(CultureInfo.InvariantCulture));
-        data.InsertSession(data.GetLastMatchID(), "1", "1");
-        UIControll.ChangeScene("RoundsScene");
+        // The match and its first session go in together: a match without its session would resume at another
+        // match's turn.
+        data.InOneTransaction(() =>
+        {
+            data.EnsureMatchEnds();
+            data.InsertMatch(TextShaper.Shape("مسابقه"), GameModes.Code(Variables.TypeOfMatch), teams, rounds,
+                StringParseHelper.teamsStringCreator(teams), StringParseHelper.teamsPointAndFaultCreator(teams),
+                StringParseHelper.teamsPointAndFaultCreator(teams), TimeTypes.Code(Variables.TypeOfTime),
+                Variables.Time.ToString(CultureInfo.InvariantCulture));
+            data.InsertSession(data.GetLastMatchID(), "1", "1");
+        });
+        UIControll.ChangeScene(SceneNames.RoundsScene);
     }
 
     /// <summary>

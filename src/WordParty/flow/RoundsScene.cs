@@ -24,12 +24,12 @@ public sealed partial class RoundsScene : SceneController
         using (var data = new DataService(DataService.DefaultName, Context))
             _view = Read(data);
         Show(_view);
-        UIControll.Click(Prev, "MainScene");
+        UIControll.Click(Prev, SceneNames.MainScene);
     }
 
     protected override void Update(double deltaSeconds)
     {
-        if (BackPressed) UIControll.ChangeScene("MainScene");
+        if (BackPressed) UIControll.ChangeScene(SceneNames.MainScene);
     }
 
     /// <summary>Reads the current match and session, one field at a time; null when no match is stored.</summary>

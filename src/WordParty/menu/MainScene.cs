@@ -107,8 +107,6 @@ public sealed partial class MainScene : SceneController
     protected override void Update(double deltaSeconds)
     {
         if (!BackPressed) return;
-        if (DataFileNotice.On(Root)?.HandleBack() == true)
-            return;
         if (ConfirmExit.Shown)
             Play(ConfirmExit, "GeneralDialogesExit");
         else if (_addWord.HandleBack())
@@ -130,7 +128,7 @@ public sealed partial class MainScene : SceneController
     public IEnumerator ChangeSceneStart()
     {
         yield return Wait.Seconds(0.3);
-        UIControll.ChangeScene("CreateMatchForm");
+        UIControll.ChangeScene(SceneNames.CreateMatchForm);
     }
 
     /// <summary>The menu's advert placement check.</summary>
@@ -156,71 +154,49 @@ public sealed partial class MainScene : SceneController
     }
 
     /// <summary>
-    /// Decides whether to offer the last unfinished match and offers it: once per match, and only while another team
-    /// is still to play in it. A database that cannot be read offers nothing.
+    /// Decides whether to offer the last unfinished match and offers it: once per match, and only while the match is
+    /// not over and a team is still in it. Whether it is over is what the match's own record says (its end is kept
+    /// with its last turn), not a guess from the last session. A database that cannot be read offers nothing.
     /// </summary>
     public void CheckHaveUNendedMatch()
     {
-        int matchID, runningTeam, runningRound, rounds, teamnumber;
-        string teamsinmatch;
+        MatchView view;
         try
         {
             using var data = new DataService(DataService.DefaultName, Context);
-            matchID = data.GetLastMatchID();
-            var roundsText = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "rounds"), 1);
-            teamsinmatch = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "teamsinmatch"), 3) ?? "";
-            var teamnumberText = StringParseHelper.ParseMatch(data.GetMatchDetail(matchID, "teamnumber"), 2);
-            var sessionID = data.GetLastSessionID();
-            var roundText = StringParseHelper.ParseSession(data.GetSessionDetail(sessionID, "RunningRound"), 1);
-            var teamText = StringParseHelper.ParseSession(data.GetSessionDetail(sessionID, "RunningTeam"), 2);
-
-            Variables.SpecialCategory = 0;
-            Variables.Faults = 0;
-
-            if (!TryInt(teamText, out runningTeam) || !TryInt(roundText, out runningRound)
-                || !TryInt(roundsText, out rounds) || !TryInt(teamnumberText, out teamnumber))
-            {
-                Log.LogWarning("The last match's record cannot be read; no resume offer");
-                return;
-            }
+            view = MatchView.Load(data, Log);
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
         {
-            Variables.SpecialCategory = 0;
-            Variables.Faults = 0;
             Log.LogWarning(e, "The database cannot be read; no resume offer");
             return;
         }
+        finally
+        {
+            Variables.SpecialCategory = 0;
+            Variables.Faults = 0;
+        }
 
-        var lastTeam = StringParseHelper.LastTeam(teamsinmatch);
-        if (runningRound == rounds && runningTeam == lastTeam) return;
-        if (lastTeam == 100) return;
-        int next;
-        try
+        if (!view.Exists || view.Ended) return;
+        if (!view.IsPlayable)
         {
-            next = StringParseHelper.NextTeam(runningTeam, teamnumber, teamsinmatch);
+            Log.LogWarning("The last match's record cannot be read; no resume offer");
+            return;
         }
-        catch (ArgumentException)
-        {
-            return; // no team within the match's places is still in
-        }
-        if (next == runningTeam) return;
-        var id = matchID.ToString(CultureInfo.InvariantCulture);
+        if (StringParseHelper.LastTeam(view.TeamsInMatch) == 100) return;
+        var id = view.MatchID.ToString(CultureInfo.InvariantCulture);
         if (Context.Settings.GetString(LastMatchKey) == id) return;
 
         Context.Settings.SetString(LastMatchKey, id);
-        UnendedRound.Text = TextShaper.Shape(string.Format(CultureInfo.InvariantCulture, "دور {0} از {1}", runningRound, rounds));
+        UnendedRound.Text = TextShaper.Shape(string.Format(CultureInfo.InvariantCulture, "دور {0} از {1}", view.RunningRound, view.Rounds));
         StartGame.FindFirst<TextLabel>()!.Text = TextShaper.Shape("بازی جدید");
         AddWordSmall.Show();
         UnendedSection.Show();
         AddWordNormall.Hide();
         AddWordSmall.AddClick(addwordshow);
         CountinuePanel.Show();
-        SureCountine.AddClick(() => UIControll.ChangeScene("RoundsScene"));
+        SureCountine.AddClick(() => UIControll.ChangeScene(SceneNames.RoundsScene));
     }
-
-    private static bool TryInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     // The banner's link comes from the remote settings: only a web page is opened, nothing else the system might run.
     private void OpenAdLink(string link)

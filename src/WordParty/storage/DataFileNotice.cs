@@ -10,7 +10,8 @@ namespace WordParty.Storage;
 /// The notice a screen puts up when the game's database file cannot be used: what is wrong, where the file is, and, when
 /// a fresh file can be made, the offer to make one (the old one is kept aside with the time in its name). A screen that
 /// needs the database calls <see cref="PutUp"/> at the top of its start routine and leaves out whatever needs the file
-/// when it answers true; the notice then covers the screen, and its other button leads back to the main menu.
+/// when it answers true; the notice then covers the screen, and its other button (and the back key, which reaches the
+/// notice before the screen) leads back to the main menu.
 /// </summary>
 public sealed class DataFileNotice
 {
@@ -39,6 +40,7 @@ public sealed class DataFileNotice
     private readonly Game _game;
     private readonly bool _leaveForMenu;
     private readonly Dialog _dialog;
+    private readonly ScenePanel _panel;
     private readonly TextLabel _text;
     private readonly TextLabel _offer;
     private readonly Button _fresh;
@@ -68,6 +70,17 @@ public sealed class DataFileNotice
         var dismiss = card.Add(PanelLook.CardSecondary("DataFileLater", TextShaper.Shape(later), Pad, H - Pad - 72, Inner, 72));
         _fresh.AddClick(MakeFresh);
         dismiss.AddClick(Dismiss);
+        _panel = new NoticePanel(game, _dialog, this);
+    }
+
+    // The back key reaches the notice before the screen, and does what its second button does.
+    private sealed class NoticePanel(Game game, Widget widget, DataFileNotice notice) : ScenePanel(game, widget)
+    {
+        protected override bool OnBack()
+        {
+            notice.Dismiss();
+            return true;
+        }
     }
 
     /// <summary>
@@ -99,27 +112,15 @@ public sealed class DataFileNotice
         return notice;
     }
 
-    /// <summary>True while the notice is on screen.</summary>
-    public bool IsOpen => _dialog.IsShownInTree;
+    /// <summary>True while the notice is on screen (and not on its way out).</summary>
+    public bool IsOpen => _panel.IsOpen;
 
-    /// <summary>The back key while the notice is open: as its second button. Returns whether the notice took the key.</summary>
-    public bool HandleBack()
-    {
-        if (!IsOpen) return false;
-        Dismiss();
-        return true;
-    }
-
-    private void Open()
-    {
-        _dialog.Show();
-        _game.Animations.Play(_dialog, "GeneralDialogesInput");
-    }
+    private void Open() => _panel.Open();
 
     private void Dismiss()
     {
-        if (_leaveForMenu) _game.ChangeScene("MainScene");
-        else _game.Animations.Play(_dialog, "GeneralDialogesExit");
+        if (_leaveForMenu) _game.ChangeScene(SceneNames.MainScene);
+        else _panel.Close();
     }
 
     private void MakeFresh()

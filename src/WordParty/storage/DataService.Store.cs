@@ -3,8 +3,10 @@ using Microsoft.Extensions.Logging;
 namespace WordParty.Storage;
 
 // Matches, sessions, team names, category usage, category names, rules and advert intervals.
-// The current match and session are the newest rows by insert time; rows of the same second are told
-// apart by their ID, so a session inserted right after another is still the current one.
+// The current match and session are the rows inserted last. IDs are handed out in ascending order on insert, so the
+// highest ID is the newest row whatever the wall clock did: a clock turned back an hour (the end of daylight saving, a
+// corrected clock) must not make an older match current and give a team its turn again. The time stamps stay as
+// stored; nothing orders by them.
 public sealed partial class DataService
 {
     internal const string MatchsTable =
@@ -13,7 +15,7 @@ public sealed partial class DataService
     internal const string TeamsTable =
         "CREATE TABLE IF NOT EXISTS Teams (ID INTEGER PRIMARY KEY,ForPlace VARCHAR,TeamName VARCHAR,updated_at datetime default current_timestamp);";
 
-    private const string Newest = " ORDER BY updated_at DESC, ID DESC LIMIT 1";
+    private const string Newest = " ORDER BY ID DESC LIMIT 1";
 
     private void EnsureMatchs()
     {
@@ -65,6 +67,36 @@ public sealed partial class DataService
     }
 
     public int SumMatchs() => CountRows("SELECT * FROM Matchs");
+
+    // ---- The end of a match ----
+
+    internal const string MatchEndsTable =
+        "CREATE TABLE IF NOT EXISTS MatchEnds (MatchID INTEGER PRIMARY KEY,updated_at datetime default current_timestamp);";
+
+    /// <summary>
+    /// Makes sure the table of ended matches exists; true when it had to be made now (a database from before the game
+    /// kept the end of a match, whose last match's end must be worked out once from its record instead).
+    /// </summary>
+    public bool EnsureMatchEnds()
+    {
+        var existed = CountRows("SELECT name FROM sqlite_master WHERE type='table' AND name='MatchEnds'") > 0;
+        if (!existed) Execute(MatchEndsTable);
+        return !existed;
+    }
+
+    /// <summary>Records that the match is over; kept in the database so it goes with the last turn's points.</summary>
+    public void MarkMatchEnded(int ID)
+    {
+        Execute(MatchEndsTable);
+        Execute("INSERT OR IGNORE INTO MatchEnds(MatchID) VALUES(" + Int(ID) + ")");
+    }
+
+    /// <summary>True once <see cref="MarkMatchEnded"/> was recorded for the match.</summary>
+    public bool IsMatchEnded(int ID)
+    {
+        Execute(MatchEndsTable);
+        return CountRows("SELECT MatchID FROM MatchEnds WHERE MatchID=" + Int(ID)) > 0;
+    }
 
     // ---- Sessions ----
 

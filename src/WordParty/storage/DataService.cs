@@ -126,12 +126,52 @@ public sealed partial class DataService : IDisposable
         return id;
     }
 
+    // ---- Transactions --------------------------------------------------------------------------------
+
+    private SqliteTransaction? _transaction;
+
+    /// <summary>True while <see cref="InOneTransaction"/> runs.</summary>
+    public bool InTransaction => _transaction is not null;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> so that every statement it makes on this service lands together or not at all: a
+    /// turn's points and the next session, say, so a game closed between the two can neither count the turn twice nor
+    /// lose it. A failure inside rolls everything back and goes to the caller. Nested calls join the outer one.
+    /// </summary>
+    public void InOneTransaction(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (_transaction is not null)
+        {
+            work();
+            return;
+        }
+        _transaction = _connection.BeginTransaction(deferred: false);
+        try
+        {
+            work();
+            _transaction.Commit();
+        }
+        catch
+        {
+            try { _transaction.Rollback(); }
+            catch (SqliteException) { /* the failure that got here is the one to report */ }
+            throw;
+        }
+        finally
+        {
+            _transaction.Dispose();
+            _transaction = null;
+        }
+    }
+
     // ---- Statement helpers -----------------------------------------------------------------------
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
         var command = _connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = _transaction;
         foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return command;
     }
@@ -150,13 +190,11 @@ public sealed partial class DataService : IDisposable
 
     // ---- Indexes for the lookups that must stay fast as the tables grow ----------------------------
 
-    // The newest-row lookups and the word draws. Indexes change no stored row; a file without them
+    // The team-name lookup and the word draws (the newest match and session are found by their key). Indexes change no stored row; a file without them
     // (an older working copy, the shipped one) gets them on first open.
     private static readonly (string Table, string Name, string Columns)[] LookupIndexes =
     [
-        ("Matchs", "Matchs_newest", "updated_at, ID"),
-        ("Sessions", "Sessions_newest", "updated_at, ID"),
-        ("Teams", "Teams_place_newest", "ForPlace, updated_at, ID"),
+        ("Teams", "Teams_place", "ForPlace, ID"),
         ("content", "content_pool", "cat_id, point"),
         ("content", "content_length", "LENGTH(content)"),
     ];

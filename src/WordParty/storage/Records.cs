@@ -1,12 +1,11 @@
 namespace WordParty.Storage;
 
-/// <summary>Marks the field the database assigns on insert; the make-table step declares it as the key.</summary>
+/// <summary>
+/// Marks the field the database assigns on insert, in ascending order: the make-table step declares it as the key and
+/// inserts leave it out.
+/// </summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class PrimaryKeyAttribute : Attribute;
-
-/// <summary>The database picks the value in ascending order; inserts leave the column out.</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class AutoIncrementAttribute : Attribute;
 
 // Rows travel through these plain classes. Property names are the column names, letter for letter:
 // reading maps columns to them case-sensitively and the make-table step declares them from them.
@@ -15,7 +14,7 @@ public sealed class AutoIncrementAttribute : Attribute;
 /// <summary>One match, written when it is set up.</summary>
 public sealed class Matchs
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? matchname { get; set; }
     public string? type { get; set; }
     public string? teamnumber { get; set; }
@@ -31,7 +30,7 @@ public sealed class Matchs
 /// <summary>One state of play: which round and which team is running.</summary>
 public sealed class Sessions
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public int MatchID { get; set; }
     public string? RunningRound { get; set; }
     public string? RunningTeam { get; set; }
@@ -41,7 +40,7 @@ public sealed class Sessions
 /// <summary>The name shown for a team place ("1" to "6" teams, "7" to "12" five-second players).</summary>
 public sealed class Teams
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? ForPlace { get; set; }
     public string? TeamName { get; set; }
     public DateTime updated_at { get; set; }
@@ -50,7 +49,7 @@ public sealed class Teams
 /// <summary>A category and difficulty chosen by a team for one turn.</summary>
 public sealed class CController
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? Match_ID { get; set; }
     public string? CAT_ID { get; set; }
     public string? Point { get; set; }
@@ -60,14 +59,14 @@ public sealed class CController
 /// <summary>An advert interval appended by the play-time counter.</summary>
 public sealed class Ads
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? timeads { get; set; }
 }
 
 /// <summary>A row of the word bank (table "content").</summary>
 public sealed class Words
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? content { get; set; }
     public string? cat_id { get; set; }
     public string? point { get; set; }
@@ -76,14 +75,14 @@ public sealed class Words
 /// <summary>A category's display name (table "categoryies").</summary>
 public sealed class Categoryies
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? CategoryName { get; set; }
 }
 
 /// <summary>One rule text; type "0" holds for every mode, "1" to "5" for that mode only.</summary>
 public sealed class Rules
 {
-    [PrimaryKey, AutoIncrement] public int ID { get; set; }
+    [PrimaryKey] public int ID { get; set; }
     public string? text { get; set; }
     public string? type { get; set; }
 }

@@ -21,7 +21,7 @@ namespace WordParty.Storage;
 /// </summary>
 public sealed partial class SplashScene : SceneController
 {
-    public const string NextScene = "MainScene";
+    public const string NextScene = SceneNames.MainScene;
     public const string FetchPath = "/fetch.php?user=1";
     public const string UserAgent =
         "Mozilla/5.0 (Windows NT 10.0; WOW64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/55.0.2883.87 Safari/537.36";

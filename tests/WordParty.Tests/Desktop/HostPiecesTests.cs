@@ -63,29 +63,6 @@ public class LetterboxTests
     }
 }
 
-public class RendererTransformTests
-{
-    [Fact]
-    public void Scaling_about_a_pivot_keeps_the_pivot_in_place_and_nests()
-    {
-        var window = new RaylibRenderer.Affine(2, 100, 10);
-        var pivot = new Vec2(50, 60);
-        var popped = window.Then(pivot, 1.5f, new Vec2(0, 0));
-        Assert.Equal(window.Apply(pivot), popped.Apply(pivot));
-        Assert.Equal(3f, popped.S);
-
-        var moved = popped.Then(new Vec2(0, 0), 0.5f, new Vec2(10, -4));
-        var p = new Vec2(20, 30);
-        // Inner first: scale by 0.5 about the origin and move, then the outer pop, then the window.
-        var inner = new Vec2(p.X * 0.5f + 10, p.Y * 0.5f - 4);
-        var outer = new Vec2((inner.X - pivot.X) * 1.5f + pivot.X, (inner.Y - pivot.Y) * 1.5f + pivot.Y);
-        var expected = window.Apply(outer);
-        var actual = moved.Apply(p);
-        Assert.Equal(expected.X, actual.X, 3);
-        Assert.Equal(expected.Y, actual.Y, 3);
-    }
-}
-
 public class ClipboardTextTests
 {
     [Theory]

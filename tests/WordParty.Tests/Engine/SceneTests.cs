@@ -52,11 +52,19 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_scene_name_nobody_has_is_logged_and_the_game_stays()
+    public void A_scene_name_nobody_has_throws_in_tests_and_in_play_is_logged_while_the_game_stays()
     {
+        using (var strict = HeadlessGame.Boot("A", s => s
+                   .Add("A", () => new LambdaScene(root => Go(root, "Next"),
+                       start: c => c.W<Button>("Next").AddClick(() => c.Switch("Nowhere"))))))
+        {
+            var e = Assert.Throws<KeyNotFoundException>(() => strict.Tap("Next"));
+            Assert.Contains("Nowhere", e.Message);
+        }
+
         using var h = HeadlessGame.Boot("A", s => s
             .Add("A", () => new LambdaScene(root => Go(root, "Next"),
-                start: c => c.W<Button>("Next").AddClick(() => c.Switch("Nowhere")))));
+                start: c => c.W<Button>("Next").AddClick(() => c.Switch("Nowhere")))), new HeadlessOptions { RethrowErrors = false });
 
         h.Tap("Next");
         h.Frame();

@@ -31,6 +31,22 @@ public class SoundTests
     }
 
     [Fact]
+    public void An_unknown_clip_throws_in_tests_and_plays_silence_with_a_log_line_in_play()
+    {
+        SoundPlayer? p = null;
+        using (var strict = HeadlessGame.Boot("S", s => s.Add("S", () => new LambdaScene(start: c => p = c.Player("P", "no such clip")))))
+        {
+            Assert.Throws<KeyNotFoundException>(() => p!.Play());
+        }
+
+        using var h = HeadlessGame.Boot("S", s => s.Add("S", () => new LambdaScene(start: c => p = c.Player("P", "no such clip"))),
+            new HeadlessOptions { RethrowErrors = false });
+        p!.Play();
+        Assert.False(p.IsPlaying);
+        Assert.Contains(h.Logs.Lines, l => l.Message.Contains("no such clip") && l.Level == Microsoft.Extensions.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public void A_clip_that_does_not_loop_ends_after_its_length_of_game_time()
     {
         SoundPlayer? p = null;
@@ -55,14 +71,5 @@ public class SoundTests
 
         Assert.Single(h.LogMessages, m => m.Contains("No sound device"));
         Assert.Equal(3, h.Sounds.Count);
-    }
-
-    [Fact]
-    public void An_unknown_clip_is_logged_and_plays_nothing()
-    {
-        using var h = HeadlessGame.Boot("S", s => s.Add("S", () => new LambdaScene(start: c => c.Player("P").PlayOneShot("trumpet"))));
-
-        Assert.Empty(h.Sounds);
-        Assert.Contains(h.LogMessages, m => m.Contains("trumpet"));
     }
 }

@@ -24,13 +24,7 @@ public sealed class FormGame : IDisposable
     public FormGame(string scene = "CreateMatchForm")
     {
         Variables.ResetVariables();
-        H = HeadlessGame.Boot(scene,
-            scenes =>
-            {
-                // The main menu lives on another branch; a bare stand-in lets the form's way back be seen.
-                if (!scenes.Contains("MainScene")) scenes.Add("MainScene", () => new LambdaScene());
-            },
-            new HeadlessOptions { PrepareDataDirectory = Seed });
+        H = HeadlessGame.Boot(scene, options: new HeadlessOptions { PrepareDataDirectory = Seed });
     }
 
     public HeadlessGame H { get; }

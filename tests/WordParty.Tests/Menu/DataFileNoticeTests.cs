@@ -106,9 +106,11 @@ public class DataFileNoticeTests
         Assert.Contains(m.H.Logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error
             && l.Message.StartsWith("The database file cannot be used", StringComparison.Ordinal));
 
-        Assert.True(m.H.Tap("DataFileLater"));
+        // The back key closes the notice first, before it would ask to quit.
+        m.H.PressBack();
         m.H.Advance(0.5);
         Assert.False(m.H.IsShown(DataFileNotice.Name));
+        Assert.False(m.H.IsShown("ConfirmExit"));
 
         // My words needs the file: the notice comes back instead of an empty panel.
         Assert.True(m.H.Tap("AddWordNormall"));

@@ -15,8 +15,7 @@ internal sealed class BareScene : SceneController
 
 /// <summary>
 /// The real game without a window, holding the fixture database, opened on an empty scene so a test can seed the
-/// settings, the game-wide state and the matches before it opens the menu. The scenes the menu leads to are bare
-/// stand-ins where the real ones are not registered.
+/// settings, the game-wide state and the matches before it opens the menu.
 /// </summary>
 internal sealed class MenuHost : IDisposable
 {
@@ -25,12 +24,7 @@ internal sealed class MenuHost : IDisposable
     public MenuHost(double frameSeconds = 1.0 / 60)
     {
         Variables.ResetAllForTests();
-        H = HeadlessGame.Boot(Bare, scenes =>
-        {
-            scenes.Add<BareScene>(Bare);
-            foreach (var name in new[] { "CreateMatchForm", "RoundsScene" })
-                if (!scenes.Contains(name)) scenes.Add<BareScene>(name);
-        }, new HeadlessOptions
+        H = HeadlessGame.Boot(Bare, scenes => scenes.Add<BareScene>(Bare), new HeadlessOptions
         {
             FrameSeconds = frameSeconds,
             PrepareDataDirectory = dir => ShippedDatabase.Create(Path.Combine(dir, DataService.DefaultName)),
@@ -61,11 +55,14 @@ internal sealed class MenuHost : IDisposable
         return id;
     }
 
-    public long Count(string sql)
+    public long Count(string sql) => CountIn(H.DataDirectory, sql);
+
+    /// <summary>The first column of the first row of a statement on the game's database, read behind its back.</summary>
+    public static long CountIn(string dataDirectory, string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(H.DataDirectory, DataService.DefaultName),
+            DataSource = Path.Combine(dataDirectory, DataService.DefaultName),
             Pooling = false,
         }.ToString());
         c.Open();

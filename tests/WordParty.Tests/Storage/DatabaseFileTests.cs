@@ -189,14 +189,15 @@ public class DatabaseFileTests
         using (var data = game.Open()) data.InsertTeam("1", "a");
         foreach (var sql in new[]
                  {
-                     "SELECT ID FROM Matchs ORDER BY updated_at DESC, ID DESC LIMIT 1",
-                     "SELECT ID FROM Sessions ORDER BY updated_at DESC, ID DESC LIMIT 1",
-                     "SELECT TeamName FROM Teams WHERE ForPlace='1' ORDER BY updated_at DESC, ID DESC LIMIT 1",
+                     "SELECT ID FROM Matchs ORDER BY ID DESC LIMIT 1",
+                     "SELECT ID FROM Sessions ORDER BY ID DESC LIMIT 1",
+                     "SELECT TeamName FROM Teams WHERE ForPlace='1' ORDER BY ID DESC LIMIT 1",
                  })
         {
+            // The key orders the table itself, so the newest row is read without sorting anything.
             var plan = Plan(game, sql);
-            Assert.Contains("INDEX", plan);
             Assert.DoesNotContain("TEMP B-TREE", plan);
+            if (sql.Contains("Teams")) Assert.Contains("INDEX", plan);
         }
     }
 

@@ -38,6 +38,8 @@ public class StoreTests
     [InlineData(0)] // both matches in the same second
     [InlineData(1)]
     [InlineData(3600)]
+    [InlineData(-3600)] // the clock was turned back an hour in between (the end of daylight saving)
+    [InlineData(-86400)]
     public void The_later_match_stays_current_after_the_earlier_one_is_updated(int secondsBetween)
     {
         using var game = new TestGame();
@@ -60,6 +62,7 @@ public class StoreTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(-3600)] // a clock set back between two turns still gives the later session
     public void Every_session_inserted_becomes_the_current_one_even_within_one_second(int secondsBetween)
     {
         using var game = new TestGame();
@@ -125,10 +128,13 @@ public class StoreTests
         Assert.Equal("", data.GetTeamName("7"));
         data.UpdateTeam("7", "x"); // nothing to rename
         Assert.Equal("", data.GetTeamName("7"));
-        // Of two rows for one place the newest counts, also within the same second.
+        // Of two rows for one place the newest counts, also within the same second and under a clock set back.
         data.InsertTeam("8", "old");
         data.InsertTeam("8", "new");
         Assert.Equal("new", data.GetTeamName("8"));
+        game.Clock.Now = game.Clock.Now.AddHours(-1);
+        data.InsertTeam("8", "newest");
+        Assert.Equal("newest", data.GetTeamName("8"));
     }
 
     [Fact]

@@ -82,11 +82,9 @@ public sealed class NoAdNetwork : IAdNetwork
     }
 
     public string Name => AdNetworks.None;
-    public bool IsInitialized { get; private set; }
 
     public void Initialize(string appKey)
     {
-        IsInitialized = true;
         _log.LogInformation("Ad network initialised: {Network}", Name);
     }
 

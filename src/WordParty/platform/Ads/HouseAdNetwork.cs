@@ -40,7 +40,7 @@ public sealed class HouseAdNetwork : IAdNetwork
     }
 
     public string Name => AdNetworks.House;
-    public bool IsInitialized { get; private set; }
+    private bool IsInitialized { get; set; }
 
     /// <summary>The card on screen, or null.</summary>
     public HouseAdCard? Card => _card;

@@ -19,8 +19,6 @@ public interface IAdNetwork
     /// <summary>The network's name in the log ("house", "none").</summary>
     string Name { get; }
 
-    bool IsInitialized { get; }
-
     /// <summary>Initialises the network with the application's key; called once, before any request.</summary>
     void Initialize(string appKey);
 

@@ -3,7 +3,7 @@ using WordParty.Platform.Host;
 namespace WordParty.Platform.Engine;
 
 /// <summary>The icons the screens draw; <see cref="Close"/> is an "×", <see cref="Expand"/> a downward chevron ("opens a list").</summary>
-public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus, Close, Expand }
+public enum IconKind { SoundOn, SoundOff, Help, Back, Quit, Delete, Play, Plus, Minus, Close, Expand, Pause, Tick }
 
 /// <summary>A simple icon drawn from shapes, centred in its rectangle, sized by its smaller side.</summary>
 public class Icon : Widget
@@ -75,6 +75,18 @@ public class Icon : Widget
                 var w = Math.Max(2f, s * 0.22f);
                 r.Line(P(-0.6f, -0.6f), P(0.6f, 0.6f), w, col);
                 r.Line(P(-0.6f, 0.6f), P(0.6f, -0.6f), w, col);
+                break;
+            }
+            case IconKind.Pause:
+                r.FillRect(new RectF(c.X - 0.55f * s, c.Y - 0.62f * s, 0.36f * s, 1.24f * s), col, 0.08f * s);
+                r.FillRect(new RectF(c.X + 0.19f * s, c.Y - 0.62f * s, 0.36f * s, 1.24f * s), col, 0.08f * s);
+                break;
+            case IconKind.Tick:
+            {
+                var w = Math.Max(2f, s * 0.26f);
+                r.Line(P(-0.62f, 0.02f), P(-0.18f, 0.46f), w, col);
+                r.Line(P(-0.18f, 0.46f), P(0.66f, -0.46f), w, col);
+                r.FillCircle(P(-0.18f, 0.46f), w / 2, col);
                 break;
             }
             case IconKind.Expand:

@@ -68,7 +68,16 @@ public sealed class Game : IGameLoop
     public Widget? InputRoot => Overlay.IsActive ? Overlay.Root : _controller?.Root;
 
     /// <summary>Errors in handlers and routines are thrown out of <see cref="Frame"/> (tests) instead of logged (play).</summary>
-    public bool RethrowErrors { get; set; }
+    public bool RethrowErrors
+    {
+        get => _rethrow;
+        set
+        {
+            _rethrow = value;
+            Sounds.RethrowErrors = value;
+        }
+    }
+    private bool _rethrow;
 
     public string? CurrentSceneName => _controller?.SceneName;
     public SceneController? CurrentController => _controller;
@@ -78,6 +87,27 @@ public sealed class Game : IGameLoop
 
     /// <summary>True during the frame in which the back key went down.</summary>
     public bool BackPressed { get; private set; }
+
+    private readonly List<GameKey> _keys = [];
+
+    /// <summary>
+    /// The keys pressed in this frame that no focused field took (a field takes every key while it has the focus),
+    /// in the order they went down; the back key is not among them (see <see cref="BackPressed"/>).
+    /// </summary>
+    public IReadOnlyList<GameKey> KeysPressed => _keys;
+
+    /// <summary>
+    /// Acts on a button from the keyboard as a tap on its centre would: only when the button is shown, tappable and not
+    /// covered there; the click sound and the button's handlers run as for a tap. Returns whether it acted.
+    /// </summary>
+    public bool PressButton(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (InputRoot is not { } root || !button.Tappable || !button.IsShownInTree) return false;
+        if (!ReferenceEquals(ClickTarget(WidgetTree.HitTest(root, button.WorldRect.Center)), button)) return false;
+        ButtonClicking?.Invoke(button);
+        return button.Click();
+    }
 
     /// <summary>The field typing goes to, or null.</summary>
     public TextInput? FocusedInput => _focused;
@@ -106,13 +136,16 @@ public sealed class Game : IGameLoop
     /// <summary>
     /// Asks for a switch to the scene <paramref name="sceneName"/>. It takes effect at the end of the current frame
     /// (after the animations), so the handler or routine that asked finishes first. A later request in the same frame
-    /// replaces an earlier one: the last one wins. A name no scene has is logged as an error and changes nothing
-    /// (an earlier valid request of the frame stays).
+    /// replaces an earlier one: the last one wins. A name no scene has is a mistake in the game: with
+    /// <see cref="RethrowErrors"/> (tests) it throws; in play it is logged as an error and changes nothing (an earlier
+    /// valid request of the frame stays).
     /// </summary>
+    /// <exception cref="KeyNotFoundException">No scene of that name, while <see cref="RethrowErrors"/> is set.</exception>
     public void ChangeScene(string sceneName)
     {
         if (!Scenes.Contains(sceneName))
         {
+            if (RethrowErrors) throw new KeyNotFoundException($"No scene named \"{sceneName}\".");
             Context.Log.LogError("No scene named {Scene}; staying in {Current}", sceneName, CurrentSceneName ?? "(none)");
             return;
         }
@@ -142,6 +175,7 @@ public sealed class Game : IGameLoop
         Active = this;
         Clock.Advance(deltaSeconds);
         BackPressed = false;
+        _keys.Clear();
 
         foreach (var e in input) Guard(() => Dispatch(e), "input");
 
@@ -296,14 +330,17 @@ public sealed class Game : IGameLoop
                 if (_focused is { } pasted) { pasted.Paste(p.Text); pasted.FocusTime = Clock.Time; }
                 break;
             case KeyPressed { Key: GameKey.Back }:
-                BackPressed = true;
+                // What lies on top closes first: the scene hears the key only when no shown panel takes it.
+                if (!OfferBack(root)) BackPressed = true;
                 break;
             case KeyPressed { Key: GameKey.Enter }:
                 if (_focused is { } sub) { sub.Submit(); Unfocus(); }
+                else _keys.Add(GameKey.Enter);
                 break;
             case KeyPressed k:
                 // The caret stays solid after a key, so the player sees where it went.
                 if (_focused is { } edited) { edited.Press(k.Key); edited.FocusTime = Clock.Time; }
+                else _keys.Add(k.Key);
                 break;
         }
     }
@@ -342,6 +379,15 @@ public sealed class Game : IGameLoop
         _dragScroll = null;
         _pointerDown = false;
         _dragging = false;
+    }
+
+    // Asks the shown widgets with a back handler, topmost first (later children and deeper ones lie on top).
+    private static bool OfferBack(Widget w)
+    {
+        if (!w.Shown || w.IsDestroyed) return false;
+        for (var i = w.Children.Count - 1; i >= 0; i--)
+            if (OfferBack(w.Children[i])) return true;
+        return w.BackHandler is { } handler && handler();
     }
 
     // A tap lands on the nearest button or field at or above what was hit (a label or picture inside a button).

@@ -61,6 +61,12 @@ public abstract class SceneController
     /// <summary>True in the frame in which the back key (Escape) went down.</summary>
     protected bool BackPressed => Game.BackPressed;
 
+    /// <summary>True in the frame in which <paramref name="key"/> went down and no focused field took it.</summary>
+    protected bool KeyPressed(GameKey key) => Game.KeysPressed.Contains(key);
+
+    /// <summary>Acts on a button from the keyboard as a tap would (see <see cref="Game.PressButton"/>).</summary>
+    protected bool PressButton(Button button) => Game.PressButton(button);
+
     /// <summary>Frames per second the game asks the host for.</summary>
     protected int TargetFrameRate { get => Game.TargetFrameRate; set => Game.TargetFrameRate = value; }
 

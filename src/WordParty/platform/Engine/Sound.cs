@@ -38,6 +38,9 @@ public sealed class SoundSystem
 
     public bool IsAvailable => _backend.IsAvailable;
 
+    /// <summary>An unknown clip name throws (tests) instead of being logged and played as silence (play).</summary>
+    public bool RethrowErrors { get; set; }
+
     /// <summary>A player that belongs to the current scene and stops with it.</summary>
     public SoundPlayer CreatePlayer(string name, string? clip = null)
     {
@@ -81,7 +84,7 @@ public sealed class SoundSystem
         {
             wav = ClipBank.GetWav(name);
         }
-        catch (KeyNotFoundException)
+        catch (KeyNotFoundException) when (!RethrowErrors)
         {
             _log.LogError("No sound clip named {Clip}", name);
             return null;

@@ -65,6 +65,19 @@ public class Widget
     /// <summary>Free slot for a screen's own data on a widget (a row's record, say). Copied by reference on <see cref="Clone"/>.</summary>
     public object? Tag { get; set; }
 
+    /// <summary>
+    /// In a <see cref="Stack"/>: 0 keeps the widget's own size along the stack; a positive weight shares the room the
+    /// other children leave with the other growing children, in proportion.
+    /// </summary>
+    public float Grow { get; set; }
+
+    /// <summary>
+    /// Asked when the back key goes down while this widget is on screen: the topmost shown widget with a handler gets
+    /// it first, and the key reaches the scene only when every handler asked answers false (see
+    /// <see cref="ScenePanel"/>). Not copied to a clone.
+    /// </summary>
+    public Func<bool>? BackHandler { get; set; }
+
     // ----- geometry -----
 
     /// <summary>Sets position and size at once; returns this widget for chaining.</summary>
@@ -265,6 +278,7 @@ public class Widget
         copy.IsDestroyed = false;
         copy._anim = (float[])_anim.Clone();
         copy._children = [];
+        copy.BackHandler = null;
         foreach (var c in _children) copy.Add(c.Clone());
         copy.OnCloned();
         return copy;

@@ -245,7 +245,7 @@ public sealed class LogRecorder : ILoggerProvider
 /// <summary>A renderer that draws nothing and keeps a list of what it was asked, for tests that look at a frame.</summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private int _clipDepth, _transformDepth;
+    private int _clipDepth;
 
     public RecordingRenderer(RectF? viewport = null) => Viewport = viewport ?? new RectF(0, 0, Canvas.Width, Canvas.Height);
 
@@ -268,9 +268,7 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawPicture(Picture picture, RectF dest, float cornerRadius, Rgba tint) => Calls.Add($"Picture {dest}");
     public void PushClip(RectF rect) { _clipDepth++; Calls.Add($"PushClip {rect}"); }
     public void PopClip() { if (--_clipDepth < 0) throw new InvalidOperationException("PopClip without PushClip."); Calls.Add("PopClip"); }
-    public void PushTransform(Vec2 pivot, float scale, Vec2 offset) { _transformDepth++; Calls.Add("PushTransform"); }
-    public void PopTransform() { if (--_transformDepth < 0) throw new InvalidOperationException("PopTransform without PushTransform."); Calls.Add("PopTransform"); }
 
     /// <summary>True when every clip and transform pushed was popped.</summary>
-    public bool Balanced => _clipDepth == 0 && _transformDepth == 0;
+    public bool Balanced => _clipDepth == 0;
 }

@@ -33,9 +33,6 @@ public interface IRenderer
     void PushClip(RectF rect);
     void PopClip();
 
-    /// <summary>Scales everything drawn until <see cref="PopTransform"/> about <paramref name="pivot"/>, then moves it by <paramref name="offset"/>; nests.</summary>
-    void PushTransform(Vec2 pivot, float scale, Vec2 offset);
-    void PopTransform();
 }
 
 /// <summary>Text metrics in canvas units, for layout. The host's metrics follow its loaded font; the headless one is an approximation.</summary>

@@ -14,4 +14,8 @@ public sealed record TextTyped(int CodePoint) : InputEvent;
 public sealed record TextPasted(string Text) : InputEvent;
 public sealed record KeyPressed(GameKey Key) : InputEvent;
 
-public enum GameKey { Back, Backspace, Enter, Left, Right, Delete, Home, End }
+/// <summary>
+/// Keys the game reads by their place on the keyboard (a US layout's positions, so F is the same key on a Persian
+/// layout, where it types «ب»). Space and the letters also arrive as typed text for a focused field.
+/// </summary>
+public enum GameKey { Back, Backspace, Enter, Left, Right, Delete, Home, End, Space, F, C, P }
