@@ -39,6 +39,8 @@ public static class WordPartyGame
         scenes.Add<SplashScene>(SceneNames.SplashScene);
         scenes.Add<Flow.CreateMatchForm>(SceneNames.CreateMatchForm);
         scenes.Add<Flow.RoundsScene>(SceneNames.RoundsScene);
+        scenes.Add<Flow.CategoryScene>(SceneNames.Categoryscene);
+        scenes.Add<Flow.ResultsScene>(SceneNames.ResultScene);
         scenes.Add<Menu.MainScene>(SceneNames.MainScene);
         scenes.Add<Match.MatchScene>(SceneNames.MatchScene);
     }

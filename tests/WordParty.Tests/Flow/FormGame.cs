@@ -31,7 +31,8 @@ public sealed class FormGame : IDisposable
 
     public string DatabasePath => Path.Combine(H.DataDirectory, DataService.DefaultName);
 
-    private static void Seed(string dataDirectory)
+    /// <summary>Writes the fixture database with the default names of places 1 to 12 into a data directory.</summary>
+    public static void Seed(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, DataService.DefaultName);
         ShippedDatabase.Create(path);
@@ -51,7 +52,7 @@ public sealed class FormGame : IDisposable
         }
     }
 
-    private static SqliteConnection Open(string path)
+    internal static SqliteConnection Open(string path)
     {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
@@ -60,9 +61,12 @@ public sealed class FormGame : IDisposable
 
     // ---- reading the database behind the game's back ----
 
-    public List<Dictionary<string, string?>> Rows(string sql)
+    public List<Dictionary<string, string?>> Rows(string sql) => Query(DatabasePath, sql);
+
+    /// <summary>Every row a statement gives, read behind the game's back, each column as invariant text.</summary>
+    public static List<Dictionary<string, string?>> Query(string path, string sql)
     {
-        using var c = Open(DatabasePath);
+        using var c = Open(path);
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         using var r = cmd.ExecuteReader();
