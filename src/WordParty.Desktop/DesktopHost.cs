@@ -45,17 +45,17 @@ internal static unsafe class DesktopHost
         }
 
         // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
-        // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install.
-        string dataDir;
+        // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install. A folder that
+        // cannot be made or entered leaves the working folder as it is; the game says what it cannot write and goes on.
+        var dataDir = WordParty.Platform.DataDirectory.Resolve(cmd.DataDirectory);
         try
         {
-            dataDir = WordParty.Platform.DataDirectory.Prepare(cmd.DataDirectory);
+            Directory.CreateDirectory(dataDir);
             Directory.SetCurrentDirectory(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log($"The data directory could not be made: {e.Message}");
-            return 1;
+            Log($"The data directory cannot be the working folder: {e.Message}");
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

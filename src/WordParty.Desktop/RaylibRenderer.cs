@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using WordParty.Desktop.Images;
 using WordParty.Desktop.Text;
 using WordParty.Platform.Host;
 
@@ -344,16 +345,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (picture.HostData is not Texture2D texture)
         {
             if (picture.HostData is PictureFailed) return;
-            var image = Raylib.LoadImageFromMemory(picture.Format, picture.Encoded);
-            if (!Raylib.IsImageValid(image))
+            // Decoded beside the frame loop; only a picture made elsewhere is decoded here, with the same limits.
+            var pixels = picture.HostData as DecodedImage ?? RaylibImageDecoder.DecodePixels(picture.Encoded, out _, out _);
+            if (pixels is null)
             {
                 _log("Picture could not be decoded for drawing");
                 picture.HostData = new PictureFailed();
                 return;
             }
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
+            texture = pixels.Upload();
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             picture.HostData = texture;
             _textures.Add(texture);

@@ -50,14 +50,29 @@ public static class WordPartyGame
     {
         build ??= new GameBuildOptions();
         var wallClock = build.WallClock ?? new SystemWallClock();
-        var dataDir = DataDirectory.Prepare(options.DataDirectoryOverride, build.Environment);
-        var logs = build.Logs ?? CreateLogs(dataDir, wallClock);
+        var dataDir = DataDirectory.Resolve(options.DataDirectoryOverride, build.Environment);
+        // The data folder and the log are best effort: a folder that cannot be written is told, never a crash.
+        var warning = DataDirectory.CheckWritable(dataDir) is { } folderProblem ? new DataFolderWarning(dataDir, false, folderProblem) : null;
+        var logs = build.Logs;
+        if (logs is null)
+        {
+            var logPath = Path.Combine(dataDir, FileLoggerProvider.FileName);
+            string? logProblem = null;
+            var file = warning is null ? FileLoggerProvider.TryOpen(logPath, wallClock, out logProblem) : null;
+            if (warning is null && file is null) warning = new DataFolderWarning(logPath, true, logProblem ?? "");
+            logs = CreateLogs(file);
+        }
         var log = logs.CreateLogger("WordParty");
         var paths = new StoragePaths(dataDir, Path.Combine(Path.GetFullPath(options.BaseDirectory), "assets"));
         var app = AppSettingsLoader.Load(options.BaseDirectory);
         var settings = new JsonSettingsStore(dataDir, log, wallClock);
-        var context = new GameContext(settings, paths, app, wallClock, build.Random, logs);
+        var context = new GameContext(settings, paths, app, wallClock, build.Random, logs) { DataFolderWarning = warning };
         log.LogInformation("WordParty starting; data in {DataDirectory}", dataDir);
+        if (warning is { OnlyTheLog: false })
+            log.LogWarning("The data folder cannot be written ({Reason}): {Path}. The game goes on, but keeps no settings, matches or words, and logs to the console only",
+                warning.Reason, warning.Path);
+        else if (warning is not null)
+            log.LogWarning("The log file cannot be written ({Reason}): {Path}. The game logs to the console only", warning.Reason, warning.Path);
 
         var scenes = new SceneRegistry();
         RegisterScenes(scenes);
@@ -69,10 +84,12 @@ public static class WordPartyGame
         return game;
     }
 
-    /// <summary>The game's log: the console and "wordparty.log" in the data directory, every line flushed.</summary>
-    public static ILoggerFactory CreateLogs(string dataDirectory, IWallClock? clock = null) =>
-        LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
-            .AddProvider(new FileLoggerProvider(Path.Combine(dataDirectory, FileLoggerProvider.FileName), clock)));
+    /// <summary>The game's log: the console and, when it could be opened, "wordparty.log" in the data directory, every line flushed.</summary>
+    public static ILoggerFactory CreateLogs(FileLoggerProvider? file) =>
+        LoggerFactory.Create(b =>
+        {
+            b.SetMinimumLevel(LogLevel.Information)
+                .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+            if (file is not null) b.AddProvider(file);
+        });
 }

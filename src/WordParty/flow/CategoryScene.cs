@@ -65,6 +65,11 @@ public sealed partial class CategoryScene : SceneController
 
     protected override void Start()
     {
+        if (DataFileNotice.PutUp(Game, Root))
+        {
+            changecats = false;
+            return;
+        }
         AddWordPanel.Hide();
         new AudioScript(Game.Sounds).Start();
         if (!Guard(() =>

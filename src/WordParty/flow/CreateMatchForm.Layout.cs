@@ -102,6 +102,11 @@ public sealed partial class CreateMatchForm
         Selectit.Add(Ui.Label("SelectitText", TextShaper.Shape("اول نوع بازی را انتخاب کن"), 16, 0, CardW - 112, 48,
             22, FontWeight.Bold, Theme.White, TextAlign.Center));
         Selectit.Hide();
+        // Same place, same look: a name refused for holding nothing that draws.
+        NameRefused = root.Add(Ui.Panel("NameRefused", CardX + 40, CardY + CardH + 12, CardW - 80, 48, Theme.Negative, 24));
+        NameRefused.Add(Ui.Label("NameRefusedText", TextShaper.Shape(NameRefusalText), 16, 0, CardW - 112, 48,
+            22, FontWeight.Bold, Theme.White, TextAlign.Center));
+        NameRefused.Hide();
 
         Next = root.Add(Ui.PrimaryButton("Next", TextShaper.Shape("شروع مسابقه"), Theme.Margin,
             Canvas.Height - Theme.Margin - Theme.ButtonHeight, Ui.ContentWidth));

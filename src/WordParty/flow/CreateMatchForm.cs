@@ -20,6 +20,9 @@ public sealed partial class CreateMatchForm : SceneController
     public static readonly Rgba BlinkRed = new(255, 0, 0, 255);
     public static readonly Rgba LabelBlack = new(0, 0, 0, 255);
 
+    /// <summary>The line under the card when a name holds nothing that draws.</summary>
+    public const string NameRefusalText = "نام باید دست‌کم یک حرف یا عدد داشته باشد";
+
     /// <summary>How long the mode label stays in one colour while it blinks.</summary>
     public const double BlinkSeconds = 0.3;
 
@@ -44,6 +47,7 @@ public sealed partial class CreateMatchForm : SceneController
     private FormState? _beforeChooser;
     private TextLabel LabelMatchType = null!;
     private Panel Selectit = null!;
+    private Panel NameRefused = null!;
     private Button Next = null!;
     private Button Prev = null!;
     private Button Help = null!;
@@ -52,6 +56,8 @@ public sealed partial class CreateMatchForm : SceneController
 
     private string texter = TextShaper.Shape(" نسبت به سختی کلمه ");
     private DataService data = null!;
+    /// <summary>True when the data-file notice stands in for the form.</summary>
+    private bool _noData;
 
     private sealed record ModeSetup(int Code, string AutoTimeText, int TimeArgument, int TypeOfTime, int Time, bool BattleRounds,
         int Places);
@@ -71,6 +77,8 @@ public sealed partial class CreateMatchForm : SceneController
     protected override void Start()
     {
         Variables.TypeOfMatch = GameModes.None;
+        // Without a usable database there are no names to show and no match to store: the notice says so instead.
+        if (_noData = DataFileNotice.PutUp(Game, Root)) return;
         UIControll.EnableTeams(2, Teams);
         UIControll.INC_DEC(NumberOfteams, PlusMinesTeamsNumber[0], PlusMinesTeamsNumber[1], 6, 2, true, Teams);
         UIControll.INC_DEC(NumberOfRounds, PlusMinesRounds[0], PlusMinesRounds[1], 30, 3, false, Teams);
@@ -115,6 +123,7 @@ public sealed partial class CreateMatchForm : SceneController
     protected override void Update(double deltaSeconds)
     {
         if (BackPressed) UIControll.ChangeScene(SceneNames.MainScene);
+        if (_noData) return;
         ShowFieldStates();
     }
 
@@ -274,6 +283,8 @@ public sealed partial class CreateMatchForm : SceneController
             return;
         }
 
+        if (RefuseInvisibleNames()) return;
+
         var first = Variables.TypeOfMatch == GameModes.FiveSecond ? 7 : 1;
         for (var k = 0; k < 6; k++)
             if (!isEmpty(Teams[k]))
@@ -298,9 +309,31 @@ public sealed partial class CreateMatchForm : SceneController
         UIControll.ChangeScene(SceneNames.RoundsScene);
     }
 
+    /// <summary>
+    /// A name that holds no letter or digit that draws (zero-width characters, marks) would show as a blank team. Such
+    /// fields are emptied, so they keep their stored name as any empty field does, the first one takes the focus, the
+    /// refusal shows under the card and nothing is stored: the players see what happened before the match starts.
+    /// </summary>
+    private bool RefuseInvisibleNames()
+    {
+        TextInput? firstRefused = null;
+        foreach (var field in Teams)
+        {
+            if (isEmpty(field) || VisibleText.HasLetterOrDigit(field.Text)) continue;
+            field.Text = "";
+            firstRefused ??= field;
+        }
+        if (firstRefused is null) return false;
+        Selectit.Hide();
+        NameRefused.Show();
+        if (firstRefused.InputEnabled) Game.Focus(firstRefused);
+        return true;
+    }
+
     /// <summary>Shows the hint and blinks the mode label red and black, ending red.</summary>
     private IEnumerator WaitStart()
     {
+        NameRefused.Hide();
         Selectit.Show();
         LabelMatchType.Color = BlinkRed;
         yield return Wait.Seconds(BlinkSeconds);

@@ -29,6 +29,7 @@ public sealed partial class ResultsScene : SceneController
 
     protected override void Start()
     {
+        if (DataFileNotice.PutUp(Game, Root)) return;
         MatchView view;
         try
         {

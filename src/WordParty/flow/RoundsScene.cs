@@ -28,6 +28,7 @@ public sealed partial class RoundsScene : SceneController
 
     protected override void Start()
     {
+        if (DataFileNotice.PutUp(Game, Root)) return;
         new AudioScript(Game.Sounds).Start();
 
         try

@@ -69,6 +69,8 @@ public sealed partial class MatchScene : SceneController
 
     protected override void Start()
     {
+        if (DataFileNotice.PutUp(Game, Root)) return;
+
         // 1. The screen's own music instead of the menu's.
         orginal = CreateSoundPlayer("orginal", ClipNames.MatchMusic);
         orginal.Loop = true;

@@ -83,9 +83,13 @@ public sealed partial class AddWord : IDisposable
         };
     }
 
-    /// <summary>Opens the panel: runs the start routine the first time, slides it in and puts the typing focus on the field.</summary>
+    /// <summary>
+    /// Opens the panel: runs the start routine the first time, slides it in and puts the typing focus on the field. When
+    /// the database file cannot be used the screen's data-file notice opens instead: the panel has nothing to show.
+    /// </summary>
     public void Enter()
     {
+        if (DataFileNotice.PutUp(_game, Panel.Parent!, leaveForMenu: false)) return;
         Start();
         _panel.Open();
         _game.Focus(NewWord);
@@ -125,15 +129,16 @@ public sealed partial class AddWord : IDisposable
     }
 
     /// <summary>
-    /// Stores the typed word with the chosen difficulty, unless it is empty or already among the own words with exactly
-    /// the same text: then the field empties and its placeholder turns into the red refusal.
+    /// Stores the typed word with the chosen difficulty, unless it is empty, holds no letter or digit that draws (only
+    /// zero-width characters or marks, say: a blank row), or is already among the own words with exactly the same text:
+    /// then the field empties and its placeholder turns into the red refusal.
     /// </summary>
     public void WordSave()
     {
         using var data = Open();
         var placeholder = NewWord.PlaceholderLabel!;
         var word = NewWord.Text;
-        if (isEmpty(NewWord) || data.CountAddedWordsListDupes(word) > 0)
+        if (isEmpty(NewWord) || !VisibleText.HasLetterOrDigit(word) || data.CountAddedWordsListDupes(word) > 0)
         {
             NewWord.Text = "";
             placeholder.Color = RefusalColor;

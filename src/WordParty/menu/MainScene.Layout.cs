@@ -1,3 +1,4 @@
+using WordParty.Platform;
 using WordParty.Platform.Engine;
 using WordParty.Platform.Host;
 using WordParty.Platform.Text;
@@ -30,6 +31,9 @@ public sealed partial class MainScene
     private Button NoExit = null!;
 
     private TextLabel Footer = null!;
+    /// <summary>The small line that says the data folder (or its log) cannot be written, and where it is.</summary>
+    private TextLabel DataFolderLine = null!;
+    private bool _folderLineShown;
 
     private const float M = Theme.Margin;
     private const float StartHeight = 88;
@@ -90,6 +94,10 @@ public sealed partial class MainScene
         ADSSImage = ADSS.Add(Ui.Image("ADSSImage", 0, 0, W, ADSS.Height, radius: 18));
         ADSSButton = ADSS.Add(Ui.TapArea("ADSSButton", 0, 0, W, ADSS.Height));
 
+        DataFolderLine = root.Add(Ui.Label("DataFolderLine", "", M, 0, W, FolderLineHeight, Theme.SmallSize, FontWeight.Regular,
+            Theme.TextOnBackground, TextAlign.Center));
+        DataFolderLine.Hide();
+
         Footer = root.Add(Ui.Label("Footer", TextShaper.Shape("نسخه " + WordParty.State.GameVersion.Full), M, Canvas.Height - M - 32, W, 32,
             Theme.SmallSize, FontWeight.Regular, Theme.TextOnBackgroundSecondary, TextAlign.Center));
 
@@ -111,6 +119,8 @@ public sealed partial class MainScene
     {
         const float top = 240;
         var pictureH = bannerShown ? 216f : 320f;
+        // The data folder's line takes its room from the picture when the banner leaves none below.
+        if (_folderLineShown && bannerShown) pictureH -= FolderLineHeight + 8;
         events.At(M, top, W, pictureH);
         var y = top + pictureH + 28;
         StartGame.Y = y;
@@ -118,7 +128,24 @@ public sealed partial class MainScene
         AddWordNormall.Y = y;
         UnendedSection.Y = y;
         AddWordSmall.Y = y;
+        DataFolderLine.Y = y + RowHeight + 8;
         Footer.SetShown(!bannerShown);
+    }
+
+    private const float FolderLineHeight = 60;
+
+    /// <summary>Shows the data folder's line: what cannot be written, and where, the path cut in its middle when long.</summary>
+    private void ShowDataFolderLine(DataFolderWarning warning, bool bannerShown)
+    {
+        var what = warning.OnlyTheLog
+            ? "گزارش بازی در این پرونده نوشته نمی‌شود:"
+            : "پوشه‌ی داده‌های بازی نوشتنی نیست:";
+        const int room = 46;
+        var path = warning.Path.Length <= room ? warning.Path : warning.Path[..(room / 2 - 1)] + "…" + warning.Path[^(room / 2 - 1)..];
+        DataFolderLine.Text = TextShaper.Shape(what) + "\n" + path;
+        DataFolderLine.Show();
+        _folderLineShown = true;
+        ArrangeColumn(bannerShown);
     }
 
     /// <summary>

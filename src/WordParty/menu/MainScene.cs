@@ -62,6 +62,7 @@ public sealed partial class MainScene : SceneController
         {
             ADSS.Hide();
         }
+        if (Context.DataFolderWarning is { } folder) ShowDataFolderLine(folder, ADSS.Shown);
 
         if (Variables.loaded == 1 && Variables.eventstatus == "1" && Variables.sprite2 is not null)
             events.Picture = Variables.sprite2;
@@ -91,7 +92,18 @@ public sealed partial class MainScene : SceneController
         AddWordSmall.Hide();
         AddWordNormall.AddClick(addwordshow);
 
-        CheckHaveUNendedMatch();
+        // A database file that cannot be used is told here, at once, and the resume check leaves it alone. When the
+        // data folder's line already says that nothing can be written, the notice waits until a screen needs the file.
+        var quiet = Context.DataFolderWarning is { OnlyTheLog: false } && DataFileCheck.Check(Context).State == DataFileState.CannotBeMade;
+        if (quiet || DataFileNotice.PutUp(Game, Root, leaveForMenu: false))
+        {
+            Variables.SpecialCategory = 0;
+            Variables.Faults = 0;
+        }
+        else
+        {
+            CheckHaveUNendedMatch();
+        }
         CheckAds();
     }
 

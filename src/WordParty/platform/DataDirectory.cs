@@ -27,11 +27,35 @@ public static class DataDirectory
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
     }
 
-    /// <summary>Resolves the directory and creates it when missing.</summary>
-    public static string Prepare(string? commandLineOverride, Func<string, string?>? environment = null)
+    /// <summary>
+    /// Creates <paramref name="directory"/> when missing and proves that a file can be written in it: a file of its own
+    /// with a fresh name is made and removed again, so nothing already there is touched, let alone overwritten. Returns
+    /// null when it can, else why not (it is a file, lies under a file, or the system refuses writes).
+    /// </summary>
+    public static string? CheckWritable(string directory)
     {
-        var dir = Resolve(commandLineOverride, environment);
-        Directory.CreateDirectory(dir);
-        return dir;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            var probe = Path.Combine(directory, ".write-check-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "no permission to write there";
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
     }
 }
+
+/// <summary>What the game could not write when it started: its data folder, or only its log file there.</summary>
+/// <param name="Path">The folder, or the log file when only the log cannot be written.</param>
+/// <param name="OnlyTheLog">The folder can be written, the log file in it cannot (it is read-only, say).</param>
+/// <param name="Reason">The system's own words, for the console.</param>
+public sealed record DataFolderWarning(string Path, bool OnlyTheLog, string Reason);

@@ -23,6 +23,24 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     public string Path { get; }
 
+    /// <summary>
+    /// The file log at <paramref name="path"/>, or null with the reason when the file cannot be opened for appending (a
+    /// read-only file, a folder that cannot be written). The log is best effort: the game goes on without it.
+    /// </summary>
+    public static FileLoggerProvider? TryOpen(string path, IWallClock? clock, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return new FileLoggerProvider(path, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
 
     internal void Write(LogLevel level, string category, string message, Exception? error)

@@ -79,7 +79,8 @@ public sealed class AppSettings
     public double OnlineCheckTimeoutSeconds { get; set; } = 5;
     /// <summary>
     /// The longest wait for the remote settings and the pictures, in seconds: the configuration request and each picture
-    /// download give up after it, and the start-up screen goes on to the main menu at most this long after the answer.
+    /// download give up after it, and the start-up screen goes on to the main menu at most this long after its network
+    /// work (the connectivity check) started.
     /// </summary>
     public double RemoteWaitSeconds { get; set; } = 8;
 }
@@ -107,6 +108,9 @@ public sealed class GameContext
     public IWallClock Clock { get; }
     public IRandomSource Random { get; }
     public ILoggerFactory Logs { get; }
+
+    /// <summary>What could not be written at start (the data folder, or its log file); null when all is well.</summary>
+    public DataFolderWarning? DataFolderWarning { get; init; }
 
     /// <summary>The game's log; every diagnostic line of the game goes here.</summary>
     public ILogger Log => _log ??= Logs.CreateLogger("WordParty");

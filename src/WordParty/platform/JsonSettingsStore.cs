@@ -11,12 +11,15 @@ namespace WordParty.Platform;
 /// The settings store kept as "settings.json" in the data directory: <c>{"texts": {...}, "integers": {...}}</c>.
 /// A key holds one kind at a time; writing a text removes an integer of the same key and the other way round.
 /// Every write replaces the file atomically (a temp file in the same folder, flushed to disk, then moved over the
-/// target), so a crash leaves either the old or the new file. An unreadable file is set aside as
-/// "settings.json.corrupt-&lt;time&gt;" (never deleted) and the store starts empty; a temp file left by a crash is ignored.
+/// target), so a crash leaves either the old or the new file. An unreadable file, or one over <see cref="MaxFileBytes"/>,
+/// is set aside as "settings.json.corrupt-&lt;time&gt;" and the store starts empty; the three newest such copies are kept.
+/// A temp file left by a crash is ignored.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>The largest file read; the real one is a few hundred bytes, anything past this is not the game's.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
     private const string TempSuffix = ".tmp";
     private const int MoveAttempts = 5;
 
@@ -24,6 +27,7 @@ public sealed class JsonSettingsStore : ISettingsStore
     private readonly Dictionary<string, int> _integers = new(StringComparer.Ordinal);
     private readonly ILogger _log;
     private readonly IWallClock _clock;
+    private bool _saveFailed;
 
     public JsonSettingsStore(string dataDirectory, ILogger? log = null, IWallClock? clock = null)
     {
@@ -69,6 +73,10 @@ public sealed class JsonSettingsStore : ISettingsStore
         if (!File.Exists(FilePath)) return;
         try
         {
+            // A huge file would be parsed here and written back whole on every change: it is not the game's.
+            var length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes)
+                throw new InvalidDataException($"{length} bytes, over the limit of {MaxFileBytes}");
             var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
                 ?? throw new JsonException("The settings file does not hold a JSON object.");
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -80,20 +88,67 @@ public sealed class JsonSettingsStore : ISettingsStore
             foreach (var (k, v) in texts) _texts[k] = v;
             foreach (var (k, v) in integers) _integers[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or InvalidDataException or IOException
+                                      or UnauthorizedAccessException or DecoderFallbackException)
         {
-            var aside = FilePath + ".corrupt-" + _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            for (var i = 1; File.Exists(aside); i++) aside = FilePath + ".corrupt-" + _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + i.ToString(CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(FilePath, aside);
-            }
-            catch (IOException)
-            {
-                aside = "(could not be moved)";
-            }
+            var aside = SetAside();
             _log.LogError("Settings file unreadable ({Reason}); set aside as {Aside}, starting with empty settings", e.Message, aside);
         }
+    }
+
+    private const string AsideMarker = ".corrupt-";
+    /// <summary>How many set-aside copies are kept; older ones go, so a file that keeps breaking cannot fill the disk.</summary>
+    public const int KeptAsideCopies = 3;
+
+    private string SetAside()
+    {
+        var stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = FilePath + AsideMarker + stamp;
+        for (var i = 1; File.Exists(aside); i++) aside = FilePath + AsideMarker + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not be moved)";
+        }
+        DropOldAsideCopies();
+        return aside;
+    }
+
+    private void DropOldAsideCopies()
+    {
+        var name = Path.GetFileName(FilePath) + AsideMarker;
+        try
+        {
+            var copies = Directory.GetFiles(Path.GetDirectoryName(FilePath)!, name + "*")
+                .Select(p => (Path: p, Order: AsideOrder(Path.GetFileName(p)[name.Length..])))
+                .Where(c => c.Order is not null)
+                .OrderByDescending(c => c.Order!.Value.Stamp, StringComparer.Ordinal)
+                .ThenByDescending(c => c.Order!.Value.Counter)
+                .Skip(KeptAsideCopies);
+            foreach (var (path, _) in copies)
+            {
+                File.Delete(path);
+                _log.LogInformation("Old set-aside settings file removed: {Path}", path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning(e, "Old set-aside settings files could not be removed");
+        }
+    }
+
+    // "yyyyMMdd-HHmmss" with an optional "-N" for several in one second; anything else is not one of ours and stays.
+    private static (string Stamp, int Counter)? AsideOrder(string suffix)
+    {
+        if (suffix.Length < 15 || !DateTime.TryParseExact(suffix[..15], "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            return null;
+        if (suffix.Length == 15) return (suffix, 0);
+        return suffix[15] == '-' && int.TryParse(suffix[16..], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? (suffix[..15], n)
+            : null;
     }
 
     private void Save()
@@ -129,7 +184,10 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError(e, "Settings could not be written to {Path}; the change holds until the game closes", FilePath);
+            // Once is enough: a folder that cannot be written fails every change the same way.
+            if (_saveFailed) _log.LogDebug("Settings still not written: {Reason}", e.Message);
+            else _log.LogError(e, "Settings could not be written to {Path}; changes hold until the game closes", FilePath);
+            _saveFailed = true;
         }
     }
 }

@@ -126,6 +126,13 @@ public sealed partial class DataService
         Execute("UPDATE Teams SET TeamName=$name WHERE ForPlace=" + Lit(ForPlace), ("$name", TeamName));
     }
 
+    /// <summary>Whether the place has a row at all, whatever its name.</summary>
+    public bool HasTeamRow(string ForPlace)
+    {
+        EnsureTeams();
+        return CountRows("SELECT ID FROM Teams WHERE ForPlace=" + Lit(ForPlace) + " LIMIT 1") > 0;
+    }
+
     /// <summary>The newest name of the place, or the empty text.</summary>
     public string GetTeamName(string ForePlace)
     {

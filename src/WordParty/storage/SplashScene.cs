@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using WordParty.Menu;
+using WordParty.Platform;
 using WordParty.Platform.Ads;
 using WordParty.Platform.Engine;
 using WordParty.Platform.Http;
@@ -14,7 +15,9 @@ namespace WordParty.Storage;
 /// The start-up screen. It prepares the settings store and seeds the default names on the first run, checks the
 /// connection, reads the remote settings, downloads the pictures they switch on, initialises the ad network and hands
 /// over to "MainScene". The window never freezes meanwhile: the first-use database work, the connectivity check and
-/// every request run off the frame loop and are picked up by routines when they are done.
+/// every request run off the frame loop and are picked up by routines when they are done. The network work has one
+/// bound (<see cref="AppSettings.RemoteWaitSeconds"/> from the start of the check), and a step that throws is logged and
+/// ends the screen, so it always hands over.
 /// </summary>
 public sealed partial class SplashScene : SceneController
 {
@@ -24,6 +27,11 @@ public sealed partial class SplashScene : SceneController
         "Mozilla/5.0 (Windows NT 10.0; WOW64) AppleWebKit/537.36 (KHTML, like Gecko) Chrome/55.0.2883.87 Safari/537.36";
     /// <summary>The largest configuration answer read; the real one is a few hundred bytes.</summary>
     public const long MaxConfigBytes = 256 * 1024;
+
+    /// <summary>Settings key: "1" once the team names of places 1 to 6 and the category usage seed are written.</summary>
+    public const string TeamsSeededKey = "SplashFirstS7";
+    /// <summary>Settings key: "1" once the player names of places 7 to 12 are written.</summary>
+    public const string PlayersSeededKey = "SplashFirstT7";
 
     /// <summary>Default names of the team places "1" to "6".</summary>
     public static readonly IReadOnlyList<string> TeamNames = ["تیم اول", "تیم دوم", "تیم سوم", "تیم چهارم", "تیم پنجم", "تیم ششم"];
@@ -35,8 +43,9 @@ public sealed partial class SplashScene : SceneController
     private TextLabel Title = null!;
     private LoadingDots Loading = null!;
     private readonly CancellationTokenSource _leaving = new();
-    private double _sinceAnswer;
     private int _downloadsStarted, _downloadsFinished;
+    private int _loggedState = -1;
+    private bool _handingOver;
 
     /// <summary>Seconds left before the screen may hand over; counted down in the states 1 and 3 to 5.</summary>
     public double TimeRemain { get; private set; } = 3;
@@ -47,20 +56,30 @@ public sealed partial class SplashScene : SceneController
     /// </summary>
     public int internet { get; private set; }
 
+    /// <summary>Game time at which the network work (the connectivity check) started; NaN before.</summary>
+    public double NetworkStartedAt { get; private set; } = double.NaN;
+
     /// <summary>1 once the configuration request has been started.</summary>
     public int started { get; private set; }
+
+    /// <summary>The default of the one bound on the network work, for a setting that is no length of time.</summary>
+    public const double DefaultWaitSeconds = 8;
 
     protected override void Start()
     {
         TargetFrameRate = 60;
         PrepareSettings();
-        StartRoutine(FirstUseThenCheck());
+        StartRoutine(Step(FirstUseThenCheck(), "first use and connectivity check"));
     }
 
     protected override void OnLeave() => _leaving.Cancel();
 
+    // The one bound on the whole network work: RemoteWaitSeconds, or its default when the setting is no length of time.
+    private double WaitBound => Context.App.RemoteWaitSeconds is var s && double.IsFinite(s) && s >= 0 ? s : DefaultWaitSeconds;
+
     protected override void Update(double deltaSeconds)
     {
+        if (PastTheBound()) return;
         switch (internet)
         {
             case 0:
@@ -73,14 +92,63 @@ public sealed partial class SplashScene : SceneController
                 if (started == 0)
                 {
                     started = 1;
-                    StartRoutine(RequestConfiguration());
+                    StartRoutine(Step(RequestConfiguration(), "configuration request"));
                 }
                 break;
             case 3 or 4 or 5:
                 TimeRemain -= deltaSeconds;
-                _sinceAnswer += deltaSeconds;
                 if (TimeRemain <= 0) HandOverWhenPicturesAreIn();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The check, the remote settings and the pictures share one bound counted from the start of the check: each keeps
+    /// its own limit, but steps that each answer just inside theirs must not add up to a screen that stays three times
+    /// as long. Once it has passed the screen goes on to the main menu, whatever is still on its way.
+    /// </summary>
+    private bool PastTheBound()
+    {
+        if (double.IsNaN(NetworkStartedAt) || Clock.Time - NetworkStartedAt < WaitBound) return false;
+        if (!_handingOver)
+        {
+            if (internet is 3 or 4 or 5)
+                Log.LogInformation("Pictures still missing after {Seconds} s of start-up; going on to the main menu", WaitBound);
+            else
+                Log.LogInformation("No answer within {Seconds} s of start-up; going on to the main menu", WaitBound);
+            HandOver();
+        }
+        return true;
+    }
+
+    private void HandOver()
+    {
+        _handingOver = true;
+        ChangeScene(NextScene);
+    }
+
+    /// <summary>
+    /// Runs one step of the start-up as a routine. A step that throws is logged and the screen goes on to the main menu
+    /// (or <paramref name="onFailure"/> runs): a start-up that stops half-way must not keep the players on this screen.
+    /// </summary>
+    private IEnumerator Step(IEnumerator step, string what, Action? onFailure = null)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = step.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.LogError(e, "Start-up step {What} failed; going on to the main menu", what);
+                if (onFailure is not null) onFailure();
+                else HandOver();
+                yield break;
+            }
+            if (!more) yield break;
+            yield return step.Current;
         }
     }
 
@@ -109,28 +177,31 @@ public sealed partial class SplashScene : SceneController
         // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
         // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the
         // start-up goes on: a missing database must not hold the players on this screen.
-        if (settings.GetString("SplashFirstS7") == "0")
+        if (settings.GetString(TeamsSeededKey) == "0")
         {
             var seeding = Task.Run(() =>
             {
+                // A file that cannot be used is told to the players on the menu and kept as it is: nothing is written into it.
+                DataFileCheck.Require(context);
                 using var data = new DataService(DataService.DefaultName, context);
-                data.InsertCategory("0", "0", "0", "0");
-                for (var i = 0; i < TeamNames.Count; i++) data.InsertTeam(Place(i + 1), TeamNames[i]);
+                SeedTeams(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            if (Seeded(seeding, "team names")) settings.SetString("SplashFirstS7", "1");
+            if (Seeded(seeding, "team names")) settings.SetString(TeamsSeededKey, "1");
         }
-        if (settings.GetString("SplashFirstT7") == "0")
+        if (settings.GetString(PlayersSeededKey) == "0")
         {
             var seeding = Task.Run(() =>
             {
+                DataFileCheck.Require(context);
                 using var data = new DataService(DataService.DefaultName, context);
-                for (var i = 0; i < PlayerNames.Count; i++) data.InsertTeam(Place(i + 7), PlayerNames[i]);
+                SeedPlayers(data);
             });
             yield return Wait.Until(() => seeding.IsCompleted);
-            if (Seeded(seeding, "player names")) settings.SetString("SplashFirstT7", "1");
+            if (Seeded(seeding, "player names")) settings.SetString(PlayersSeededKey, "1");
         }
 
+        NetworkStartedAt = Clock.Time;
         var check = DataFetch.isOnline(Context.App, _leaving.Token);
         yield return Wait.Until(() => check.IsCompleted);
         var online = check.IsCompletedSuccessfully && check.Result;
@@ -140,10 +211,41 @@ public sealed partial class SplashScene : SceneController
         AdNetworks.For(Game).Initialize(Context.App.AdAppKey);
     }
 
+    /// <summary>
+    /// The first start's seed of the team places: the category usage row, then the default names of the places 1 to 6
+    /// that have no row yet. A settings file that was lost or unreadable brings the first-start work back; the names the
+    /// players gave their teams stay.
+    /// </summary>
+    public static void SeedTeams(DataService data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        data.InsertCategory("0", "0", "0", "0");
+        SeedNames(data, 1, TeamNames);
+    }
+
+    /// <summary>The default names of the five-second players, places 7 to 12, for the places that have no row yet.</summary>
+    public static void SeedPlayers(DataService data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        SeedNames(data, 7, PlayerNames);
+    }
+
+    private static void SeedNames(DataService data, int firstPlace, IReadOnlyList<string> names)
+    {
+        for (var i = 0; i < names.Count; i++)
+        {
+            var place = Place(firstPlace + i);
+            if (!data.HasTeamRow(place)) data.InsertTeam(place, names[i]);
+        }
+    }
+
     private bool Seeded(Task seeding, string what)
     {
         if (seeding.IsCompletedSuccessfully) return true;
-        Log.LogError(seeding.Exception?.GetBaseException(), "Seeding the default {What} failed; the next start tries again", what);
+        var why = seeding.Exception?.GetBaseException();
+        // A file that cannot be used was logged by its check; the menu tells the players.
+        if (why is DatabaseUnavailableException) Log.LogWarning("Seeding the default {What} failed; the next start tries again", what);
+        else Log.LogError(why, "Seeding the default {What} failed; the next start tries again", what);
         return false;
     }
 
@@ -167,7 +269,7 @@ public sealed partial class SplashScene : SceneController
         if (!answer.Ok)
         {
             Log.LogInformation("testing: WWW Error: {Error}{Body}", answer.Error, ForLog(answer.BodyText));
-            ChangeScene(NextScene);
+            HandOver();
             yield break;
         }
 
@@ -183,7 +285,7 @@ public sealed partial class SplashScene : SceneController
         }
         if (data is null)
         {
-            ChangeScene(NextScene);
+            HandOver();
             yield break;
         }
 
@@ -198,8 +300,10 @@ public sealed partial class SplashScene : SceneController
     private void StartDownload(string url, int type)
     {
         _downloadsStarted++;
-        StartRoutine(DataFetch.loadSpriteImageFromUrl(url, type,
-            arrived: () => internet++, finished: () => _downloadsFinished++, cancel: _leaving.Token));
+        // A download that throws counts as one that failed: the other picture may still come.
+        StartRoutine(Step(DataFetch.loadSpriteImageFromUrl(url, type,
+            arrived: () => internet++, finished: () => _downloadsFinished++, cancel: _leaving.Token),
+            "picture download", onFailure: () => _downloadsFinished++));
     }
 
     private void HandOverWhenPicturesAreIn()
@@ -208,19 +312,19 @@ public sealed partial class SplashScene : SceneController
         var ev = Variables.eventstatus == "1";
         if ((ad && ev && internet == 5) || (ad != ev && internet == 4) || (!ad && !ev))
         {
-            ChangeScene(NextScene);
+            HandOver();
         }
         else if (_downloadsFinished >= _downloadsStarted)
         {
             Log.LogInformation("A picture did not arrive; going on to the main menu");
-            ChangeScene(NextScene);
+            HandOver();
         }
-        else if (_sinceAnswer >= Context.App.RemoteWaitSeconds)
+        // The state of the wait, written when it changes: once a frame it would fill the log with one number.
+        if (internet != _loggedState)
         {
-            Log.LogInformation("Pictures still missing after {Seconds} s; going on to the main menu", Context.App.RemoteWaitSeconds);
-            ChangeScene(NextScene);
+            _loggedState = internet;
+            Log.LogInformation("{Internet}", internet);
         }
-        Log.LogInformation("{Internet}", internet);
     }
 
     // A member without a value leaves the game-wide field at its start value: flags off, this build's version, no lines.

@@ -61,6 +61,8 @@ public sealed class Timer
         // A count past the last minute (a hand-edited settings file) would never write again; treat it as the last.
         if (minutes >= LastMinute)
         {
+            // Never a write into a database file that cannot be used; the minute waits for a sound one.
+            DataFileCheck.Require(_context);
             using (var data = new DataService(DataService.DefaultName, _context))
             {
                 var matches = data.SumMatchs();

@@ -195,6 +195,38 @@ public class ImageHeaderTests
     }
 }
 
+public class PictureDecodingTests
+{
+    [Fact]
+    public void A_picture_over_four_megapixels_is_refused_before_it_is_decoded()
+    {
+        var log = new List<string>();
+        var decoder = new RaylibImageDecoder(log.Add);
+        // 64 megapixels: a quarter of a gigabyte decoded, though only a header here; the side limit alone lets it by.
+        Assert.Null(decoder.Decode(TestPng.HeaderOnly(8192, 8192)));
+        Assert.Null(decoder.Decode(TestPng.HeaderOnly(2049, 2048)));
+        Assert.All(log, l => Assert.Contains("megapixels", l));
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
+    public void A_large_picture_is_decoded_and_scaled_to_what_a_slot_can_show_ready_for_the_main_thread_to_upload()
+    {
+        var decoder = new RaylibImageDecoder(_ => { });
+        var picture = decoder.Decode(TestPng.MakeFlat(4096, 1024, (0, 255, 0)));
+        Assert.NotNull(picture);
+        Assert.Equal((Picture.MaxShownWidth, Picture.MaxShownWidth / 4), (picture!.Width, picture.Height));
+        var decoded = Assert.IsType<DecodedImage>(picture.HostData);
+        Assert.Equal((picture.Width, picture.Height), (decoded.Width, decoded.Height));
+        Assert.True(decoded.Mipmaps > 1, "the mipmaps are made beside the frame loop too");
+
+        // A square one fits the height of the largest slot; a small one keeps its size.
+        Assert.Equal((Picture.MaxShownHeight, Picture.MaxShownHeight), decoder.Decode(TestPng.MakeFlat(2048, 2048, (9, 9, 9))) is { } sq ? (sq.Width, sq.Height) : default);
+        var small = decoder.Decode(TestPng.Make(300, 200, (x, y) => ((byte)x, (byte)y, 9)));
+        Assert.Equal((300, 200), (small!.Width, small.Height));
+    }
+}
+
 public class CommandLineTests
 {
     [Fact]

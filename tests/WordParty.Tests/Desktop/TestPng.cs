@@ -28,6 +28,27 @@ internal static class TestPng
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// A real PNG of one colour, written a row at a time so that even 8192 × 8192 needs no buffer of its pixels: it
+    /// compresses to a few hundred kilobytes and decodes to a quarter of a gigabyte.
+    /// </summary>
+    public static byte[] MakeFlat(int w, int h, (byte R, byte G, byte B) colour)
+    {
+        var row = new byte[w * 3 + 1];
+        for (var x = 0; x < w; x++) { row[1 + x * 3] = colour.R; row[2 + x * 3] = colour.G; row[3 + x * 3] = colour.B; }
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Chunk(ms, "IHDR", Header(w, h));
+        using (var z = new MemoryStream())
+        {
+            using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true))
+                for (var y = 0; y < h; y++) zs.Write(row);
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
     /// <summary>Only the signature and a header claiming the given size: enough for a header check.</summary>
     public static byte[] HeaderOnly(uint w, uint h)
     {

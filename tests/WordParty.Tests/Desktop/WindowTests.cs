@@ -152,9 +152,23 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     /// configuration server are blanked. ALSA's complaints about a missing card are kept out of the log unless
     /// <paramref name="environment"/> says otherwise.
     /// </summary>
-    internal static (int ExitCode, string Log) RunGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
+    internal static (int ExitCode, string Log) RunGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunGameVia([], display, environment, args);
+
+    /// <summary>
+    /// As <see cref="RunGame(string, IReadOnlyDictionary{string, string}, string[])"/>, started through
+    /// <paramref name="launcher"/> (a program and its arguments, put before "dotnet"); <paramref name="watch"/> runs on the
+    /// started process (to sample it) before the wait for its end.
+    /// </summary>
+    internal static (int ExitCode, string Log) RunGameVia(IReadOnlyList<string> launcher, string display, IReadOnlyDictionary<string, string> environment,
+        IReadOnlyList<string> args, Action<Process>? watch = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (launcher.Count > 0)
+        {
+            foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -165,6 +179,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
+        watch?.Invoke(p);
         if (!p.WaitForExit(120_000))
         {
             p.Kill(true);

@@ -62,6 +62,41 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_one_mebibyte_is_set_aside_whole_and_the_next_write_is_small_again()
+    {
+        // Valid JSON, only far too big: read as it stands it would be written back whole on every toggle.
+        var padding = string.Concat(Enumerable.Range(0, 40_000).Select(i => $"\"pad{i}\":\"{new string('x', 20)}\","));
+        var content = "{\"texts\":{" + padding + "\"Sounds\":\"1\"},\"integers\":{}}";
+        File.WriteAllText(SettingsPath, content);
+        Assert.True(new FileInfo(SettingsPath).Length > JsonSettingsStore.MaxFileBytes);
+
+        var store = Open();
+        Assert.Equal("0", store.GetString("Sounds"));
+        Assert.False(store.HasKey("pad7"));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, "settings.json.corrupt-20240305-143000")));
+        store.SetString("Sounds", "1");
+        Assert.InRange(new FileInfo(SettingsPath).Length, 1, 1024);
+        Assert.Contains(_logs.Messages, m => m.Contains("over the limit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_the_three_newest_set_aside_copies_are_kept()
+    {
+        var clock = new FakeWallClock(new DateTime(2024, 3, 5, 14, 30, 0));
+        var made = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            File.WriteAllText(SettingsPath, "broken " + i);
+            _ = new JsonSettingsStore(_dir, _logs.CreateLogger("test"), clock);
+            made.Add("broken " + i);
+            // Two in the same second take a counter after the time.
+            if (i != 2) clock.Now = clock.Now.AddDays(1);
+        }
+        var kept = Directory.GetFiles(_dir, "settings.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["broken 2", "broken 3", "broken 4"], kept);
+    }
+
+    [Fact]
     public void A_stale_temp_file_from_a_crash_is_ignored()
     {
         Open().SetString("V12", "1");

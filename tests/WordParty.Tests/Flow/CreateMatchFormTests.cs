@@ -238,6 +238,34 @@ public class CreateMatchFormTests
     }
 
     [Fact]
+    public void An_invisible_name_is_refused_the_field_empties_and_the_match_waits_until_it_is_mended()
+    {
+        using var f = new FormGame();
+        var h = f.H;
+        f.Pick(1);
+        h.Type("Team1", "شیرها");
+        h.Type("Team2", "\u200C\u064E\u3164");
+        Assert.True(h.Tap("Next"));
+
+        Assert.Equal("CreateMatchForm", h.Scene);
+        Assert.Equal(0, f.MatchCount);
+        Assert.Equal("تیم دوم", f.TeamName(2));
+        Assert.Equal("تیم اول", f.TeamName(1)); // nothing is stored until every name is sound
+        Assert.Equal("", h.TextOf("Team2"));
+        Assert.Equal("شیرها", h.TextOf("Team1"));
+        Assert.True(h.IsShown("NameRefused"));
+        Assert.Equal(Shaped(CreateMatchForm.NameRefusalText), h.TextOf("NameRefusedText"));
+        Assert.Same(f.Field(2), h.Game.FocusedInput);
+
+        // Left empty, the field keeps its stored name, as any empty field does.
+        h.Advance(0.1);
+        Assert.True(h.Tap("Next"));
+        Assert.Equal("RoundsScene", h.Scene);
+        Assert.Equal("شیرها", f.TeamName(1));
+        Assert.Equal("تیم دوم", f.TeamName(2));
+    }
+
+    [Fact]
     public void Typed_names_show_shaped_and_stop_at_twenty_characters()
     {
         using var f = new FormGame();

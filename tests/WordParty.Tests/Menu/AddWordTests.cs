@@ -60,6 +60,36 @@ public class AddWordTests
         Assert.True(m.H.IsShown("ActiveButtons1")); // a refusal keeps the chosen difficulty
     }
 
+    // Each stored as typed would be a blank row: nothing in them is a letter or digit that draws.
+    [Theory]
+    [InlineData("\u200C\u200C\u200C")]          // zero-width non-joiners
+    [InlineData("\u200B\u2060\uFEFF")]          // zero-width space, word joiner, BOM
+    [InlineData("\u200D \u200D")]               // joiners around a space
+    [InlineData("\u064E\u0650\u0651")]          // harakat alone
+    [InlineData("\u0301\u0308")]                // combining marks alone
+    [InlineData("\u3164\u3164")]                // Hangul filler, a "letter" that draws nothing
+    [InlineData("\u2800\u2800\u2800")]          // braille blank
+    [InlineData("\uFFA0 \u115F\u1160")]         // the other Hangul fillers
+    public void Invisible_words_are_refused_like_empty_ones(string typed)
+    {
+        using var m = OpenPanel();
+        Save(m, typed);
+        AssertRefused(m, 0);
+        Assert.Empty(Rows(m));
+    }
+
+    [Theory]
+    [InlineData("\u200Cبه")]
+    [InlineData("بَ")]
+    [InlineData("۷")]
+    [InlineData("\u3164x")]
+    public void One_letter_or_digit_that_draws_is_enough(string typed)
+    {
+        using var m = OpenPanel();
+        Save(m, typed);
+        Assert.Equal(1, OwnWords(m));
+    }
+
     [Fact]
     public void A_duplicate_is_refused_but_a_trailing_space_makes_a_new_word_and_bank_words_are_free()
     {

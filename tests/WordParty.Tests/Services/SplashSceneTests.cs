@@ -127,6 +127,39 @@ public sealed class SplashSceneTests : IDisposable
     }
 
     [Fact]
+    public void Team_names_typed_before_survive_an_unreadable_settings_file_and_only_places_without_a_row_are_seeded()
+    {
+        using var h = ServiceKit.BootSplash(_ => { }, prepare: dir =>
+        {
+            DataService.ReleaseAllFiles();
+            using (var c = new SqliteConnection($"Data Source={Path.Combine(dir, DataService.DefaultName)};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = DataService.TeamsTable +
+                    "INSERT INTO Teams (ForPlace, TeamName, updated_at) VALUES ('1', 'شیرها', '2024-01-01 10:00:00')," +
+                    " ('2', 'عقاب‌ها', '2024-01-01 10:00:00'), ('7', 'مریم', '2024-01-01 10:00:00');";
+                cmd.ExecuteNonQuery();
+            }
+            // The settings file is cut short by a crash: the store starts empty and every first-start key reads "0".
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"texts\":{\"V12\":\"1\",\"SplashFir");
+        });
+        h.AwaitCheck();
+        h.Advance(3.1);
+        Assert.Equal("MainScene", h.Scene);
+
+        using var data = new DataService(DataService.DefaultName, h.Context);
+        Assert.Equal("شیرها", data.GetTeamName("1"));
+        Assert.Equal("عقاب‌ها", data.GetTeamName("2"));
+        Assert.Equal("مریم", data.GetTeamName("7"));
+        Assert.Equal(SplashScene.TeamNames[2], data.GetTeamName("3"));
+        Assert.Equal(SplashScene.PlayerNames[5], data.GetTeamName("12"));
+        Assert.Equal(12, Count(h, "SELECT COUNT(*) FROM Teams"));
+        Assert.Equal("1", h.Settings.GetString("SplashFirstS7"));
+        Assert.Equal("1", h.Settings.GetString("SplashFirstT7"));
+    }
+
+    [Fact]
     public void Both_flags_off_read_the_remote_settings_and_hand_over_two_seconds_after_the_answer()
     {
         _server.MapText("/fetch.php", ServiceKit.Config(_server, "0", "0"), contentType: "application/json");
@@ -183,7 +216,8 @@ public sealed class SplashSceneTests : IDisposable
         Assert.True(h.Pump(() => h.Scene == "MainScene"));
         Assert.Equal((600, 200), (Variables.sprite1!.Width, Variables.sprite1.Height));
         Assert.Equal((600, 300), (Variables.sprite2!.Width, Variables.sprite2.Height));
-        Assert.Contains("5", h.LogMessages);
+        // The waiting state is logged when it changes, not on every frame it lasts.
+        Assert.Equal(["3", "4", "5"], h.LogMessages.Where(m => m is "3" or "4" or "5"));
     }
 
     [Fact]
@@ -281,23 +315,85 @@ public sealed class SplashSceneTests : IDisposable
         using var h = Online(more: app => app.RemoteWaitSeconds = 0.3);
         h.AwaitCheck();
         Assert.True(h.Pump(() => h.Scene == "MainScene"));
-        Assert.Contains(h.LogMessages, m => m.StartsWith("testing: WWW Error: no answer within 0.3 s", StringComparison.Ordinal));
+        // Whichever comes first: the request's own limit or the start-up's bound, both 0.3 s.
+        Assert.Contains(h.LogMessages, m => m.StartsWith("testing: WWW Error: no answer within 0.3 s", StringComparison.Ordinal)
+            || m == "No answer within 0.3 s of start-up; going on to the main menu");
     }
 
     [Fact]
-    public void A_picture_that_never_arrives_holds_the_screen_at_most_eight_seconds_after_the_answer()
+    public void A_picture_that_never_arrives_holds_the_screen_at_most_eight_seconds_from_the_start_of_the_network_work()
     {
         _server.MapSilent("/event.png");
         _server.MapBytes("/ad.png", ServiceKit.Png(20, 20));
         _server.MapText("/fetch.php", ServiceKit.Config(_server, "1", "1"));
         using var h = Online();
+        var splash = h.Splash();
         h.AwaitCheck();
         Assert.True(h.Pump(() => h.Splash().internet == 3));
-        var answeredAt = h.Time;
         Assert.True(h.Pump(() => h.Scene == "MainScene", maxFrames: 8 * 60 + 30));
-        Assert.InRange(h.Time - answeredAt, 7.99, 8.05);
+        Assert.InRange(h.Time - splash.NetworkStartedAt, 7.99, 8.05);
         Assert.NotNull(Variables.sprite1);
-        Assert.Contains("Pictures still missing after 8 s; going on to the main menu", h.LogMessages);
+        Assert.Contains("Pictures still missing after 8 s of start-up; going on to the main menu", h.LogMessages);
+        Assert.Single(h.LogMessages, m => m == "4");
+    }
+
+    /// <summary>Frames of the wall time that passed, as the desktop runs them, so real network delays and game time agree.</summary>
+    private static void RunInRealTime(HeadlessGame h, Func<bool> until, double maxSeconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        while (!until() && clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            Thread.Sleep(4);
+            var now = clock.Elapsed.TotalSeconds;
+            h.Frame(Math.Min(0.25, now - last));
+            last = now;
+        }
+    }
+
+    private void AnswerAfter(string path, double seconds, string body) =>
+        _server.Map(path, async ctx =>
+        {
+            try { await Task.Delay(TimeSpan.FromSeconds(seconds), ctx.RequestAborted); }
+            catch (OperationCanceledException) { return; }
+            await ctx.Response.WriteAsync(body);
+        });
+
+    [Fact]
+    public void Three_slow_steps_that_each_answer_inside_their_own_limit_still_reach_the_menu_within_the_one_bound()
+    {
+        // Scaled down from the check page at 4.5 s of 5, the configuration at 7.5 s of 8 and a picture that never ends:
+        // each inside its own limit, 20 s together before.
+        AnswerAfter("/check", 1.1, ServiceKit.OnlinePage);
+        AnswerAfter("/fetch.php", 1.9, ServiceKit.Config(_server, "0", "1"));
+        _server.MapSilent("/event.png");
+        using var h = ServiceKit.BootSplash(app =>
+        {
+            app.OnlineCheckUrl = _server.Url("/check");
+            app.ConfigServer = _server.BaseUrl;
+            app.OnlineCheckTimeoutSeconds = 1.25;
+            app.RemoteWaitSeconds = 2;
+        });
+        var splash = h.Splash();
+        RunInRealTime(h, () => h.Scene == "MainScene", maxSeconds: 10);
+
+        Assert.Equal("MainScene", h.Scene);
+        Assert.InRange(h.Time - splash.NetworkStartedAt, 2.0, 2.1);
+        Assert.Contains("No answer within 2 s of start-up; going on to the main menu", h.LogMessages);
+        Assert.Equal(0, Variables.loaded);
+    }
+
+    [Fact]
+    public void A_configuration_step_that_throws_is_logged_and_the_screen_goes_on_to_the_menu()
+    {
+        _server.MapText("/fetch.php", ServiceKit.Config(_server, "0", "0"));
+        // A limit no time span can hold, from a hand-edited settings file: the request cannot even be made.
+        using var h = Online(more: app => app.RemoteWaitSeconds = 1e20);
+        h.AwaitCheck();
+        Assert.True(h.Pump(() => h.Scene == "MainScene", maxFrames: 60));
+        Assert.Contains(h.Logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error
+            && l.Message == "Start-up step configuration request failed; going on to the main menu");
+        Assert.Equal(0, ConfigRequests);
     }
 
     private static RequestDelegate BadPicture(string what) => what switch
@@ -313,6 +409,8 @@ public sealed class SplashSceneTests : IDisposable
             for (var sent = 0; sent < 10 << 20 && !ctx.RequestAborted.IsCancellationRequested; sent += chunk.Length)
                 await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
         },
+        // Within the byte cap and the side limit, but 64 megapixels once decoded: a quarter of a gigabyte of memory.
+        "8192 × 8192 picture" => ctx => ctx.Response.Body.WriteAsync(ServiceKit.Png(8192, 8192)).AsTask(),
         "not a picture" => ctx => ctx.Response.WriteAsync("<html>sorry</html>"),
         "empty body" => _ => Task.CompletedTask,
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
@@ -321,6 +419,7 @@ public sealed class SplashSceneTests : IDisposable
     [Theory]
     [InlineData("10 MiB announced")]
     [InlineData("10 MiB chunked")]
+    [InlineData("8192 × 8192 picture")]
     [InlineData("not a picture")]
     [InlineData("empty body")]
     public void A_picture_that_is_too_big_or_not_a_picture_leaves_its_slot_and_the_menu_opens_when_the_two_seconds_are_up(string what)

@@ -102,7 +102,10 @@ public sealed class HeadlessAudioBackend : IAudioBackend
     }
 }
 
-/// <summary>Reads only the header of a PNG or JPEG: format and size. Anything else is not a picture.</summary>
+/// <summary>
+/// Reads only the header of a PNG or JPEG: format and size, with the desktop's limits (<see cref="Picture.MaxPixels"/>,
+/// <see cref="Picture.ShownSize"/>). Anything else is not a picture.
+/// </summary>
 public sealed class HeaderImageDecoder : IImageDecoder
 {
     public Picture? Decode(byte[] bytes)
@@ -113,7 +116,7 @@ public sealed class HeaderImageDecoder : IImageDecoder
         {
             var w = BigEndian(bytes, 16);
             var h = BigEndian(bytes, 20);
-            return w > 0 && h > 0 && w <= 16384 && h <= 16384 ? new Picture(w, h, bytes, ".png") : null;
+            return Kept(w, h, bytes, ".png");
         }
         if (bytes.Length >= 4 && bytes[0] == 0xFF && bytes[1] == 0xD8)
         {
@@ -130,7 +133,7 @@ public sealed class HeaderImageDecoder : IImageDecoder
                 {
                     var h = (bytes[pos + 5] << 8) | bytes[pos + 6];
                     var w = (bytes[pos + 7] << 8) | bytes[pos + 8];
-                    return w > 0 && h > 0 ? new Picture(w, h, bytes, ".jpg") : null;
+                    return Kept(w, h, bytes, ".jpg");
                 }
                 pos += 2 + len;
             }
@@ -139,6 +142,14 @@ public sealed class HeaderImageDecoder : IImageDecoder
     }
 
     private static int BigEndian(byte[] b, int i) => (b[i] << 24) | (b[i + 1] << 16) | (b[i + 2] << 8) | b[i + 3];
+
+    // The desktop decoder's rules: too many pixels are refused, a large picture is kept at the size a slot shows.
+    private static Picture? Kept(int w, int h, byte[] bytes, string format)
+    {
+        if (!Picture.CanDecode(w, h)) return null;
+        var (kw, kh) = Picture.ShownSize(w, h);
+        return new Picture(kw, kh, bytes, format);
+    }
 }
 
 /// <summary>Records the links the game opened; opens nothing.</summary>
