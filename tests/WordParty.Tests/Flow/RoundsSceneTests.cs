@@ -280,7 +280,8 @@ public class RoundsSceneTests
     {
         using var f = new FlowHost();
         f.SeedMatch("1", 2);
-        f.Execute("DROP TABLE Rules");
+        // A rules table the statement cannot read (a missing table is a file that is not the game's: the notice's case).
+        f.Execute("ALTER TABLE Rules RENAME COLUMN type TO kind");
         var adverts = f.Adverts();
         f.Open("RoundsScene");
 
@@ -332,7 +333,7 @@ public class RoundsSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Without_a_playable_match_or_a_readable_database_the_board_goes_back_to_the_menu(bool corrupt)
+    public void Without_a_playable_match_the_board_goes_back_to_the_menu_and_an_unreadable_database_is_told(bool corrupt)
     {
         using var f = new FlowHost();
         f.H.Settings.SetString("FirstPageHelper", "1");
@@ -344,7 +345,8 @@ public class RoundsSceneTests
         f.Open("RoundsScene");
         f.H.Frame();
 
-        Assert.Equal("MainScene", f.H.Scene);
+        Assert.Equal(corrupt ? "RoundsScene" : "MainScene", f.H.Scene);
+        Assert.Equal(corrupt, f.H.Find(DataFileNotice.Name)?.IsShownInTree == true);
     }
 }
 
