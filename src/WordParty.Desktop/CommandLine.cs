@@ -10,7 +10,9 @@ internal sealed record CommandLine(
     (int Width, int Height)? WindowSize,
     bool ShowHelp,
     string? Scene = null,
-    bool ShowVersion = false)
+    bool ShowVersion = false,
+    string? AutomationPath = null,
+    double TimeScale = 1)
 {
     public const string Usage =
         "Usage: WordParty [--data-dir DIR] [--size WIDTHxHEIGHT] [--scene NAME] [--screenshot FILE.png [--after SECONDS]] [--version]\n" +
@@ -19,12 +21,15 @@ internal sealed record CommandLine(
         "  --screenshot FILE     save a PNG of the window after --after seconds (default 2), then quit\n" +
         "  --after SECONDS       how long to run before the screenshot\n" +
         "  --scene NAME          open this scene instead of the start-up screen (a preview for developers)\n" +
-        "  --version             print the game's version";
+        "  --version             print the game's version\n" +
+        "  --automation FILE     keep FILE up to date with the widgets on screen (names, kinds, window pixels, texts, tappable)\n" +
+        "  --time-scale N        run the game's clock N times faster (0.1 to 100): waits, animations and the turn clock alike";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the player on anything wrong.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        string? shot = null, dataDir = null, scene = null;
+        string? shot = null, dataDir = null, scene = null, automation = null;
+        var timeScale = 1.0;
         double? after = null;
         (int, int)? size = null;
         bool help = false, version = false;
@@ -62,6 +67,17 @@ internal sealed record CommandLine(
                 case "--version":
                     version = true;
                     break;
+                case "--automation":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file)) throw new ArgumentException("--automation needs a file.");
+                    automation = Path.GetFullPath(file);
+                    break;
+                case "--time-scale":
+                    var t = Value();
+                    if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out timeScale) || !double.IsFinite(timeScale)
+                        || timeScale < 0.1 || timeScale > 100)
+                        throw new ArgumentException($"--time-scale wants a number from 0.1 to 100, not '{t}'.");
+                    break;
                 case "-h" or "--help":
                     help = true;
                     break;
@@ -70,7 +86,7 @@ internal sealed record CommandLine(
             }
         }
         if (after is not null && shot is null) throw new ArgumentException("--after only goes with --screenshot.");
-        return new CommandLine(shot, after ?? 2.0, dataDir, size, help, scene, version);
+        return new CommandLine(shot, after ?? 2.0, dataDir, size, help, scene, version, automation, timeScale);
     }
 
     private static (int, int) ParseSize(string s)

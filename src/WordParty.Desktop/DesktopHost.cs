@@ -86,6 +86,8 @@ internal static unsafe class DesktopHost
         try
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
+            // Texts shaped from the first scene on remember their reading order for the automation file.
+            if (cmd.AutomationPath is not null) WordParty.Platform.Text.TextShaper.RememberLogical = true;
             var game = createGame(host, new GameStartOptions(baseDir, dataDir));
             return Loop(game, renderer, cmd);
         }
@@ -117,6 +119,9 @@ internal static unsafe class DesktopHost
         var input = new InputCollector();
         var clock = Stopwatch.StartNew();
         var frames = 0;
+        var automation = cmd.AutomationPath is { } path && game is WordParty.Platform.Engine.Game g
+            ? new WordParty.Platform.Automation.AutomationWriter(g, path)
+            : null;
         while (!Raylib.WindowShouldClose() && !game.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -124,8 +129,23 @@ internal static unsafe class DesktopHost
             var minimised = Raylib.IsWindowMinimized();
             var box = minimised ? Letterbox.For(0, 0) : Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A stalled window (dragged, or the first frame's font baking) must not eat a turn's clock.
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * cmd.TimeScale;
             game.Frame(dt, input.Collect(box)); // the frame also lets the audio backend let go of finished voices
+            if (automation is not null && !box.IsEmpty)
+            {
+                try
+                {
+                    automation.AfterFrame(r =>
+                    {
+                        var o = box.ToWindow(new Vec2(r.X, r.Y));
+                        return new RectF(o.X, o.Y, r.W * box.Scale, r.H * box.Scale);
+                    });
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log($"The automation file could not be written: {e.Message}");
+                }
+            }
 
             renderer.BeginFrame(box);
             Raylib.BeginDrawing();

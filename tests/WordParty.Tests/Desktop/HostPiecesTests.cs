@@ -245,6 +245,12 @@ public class CommandLineTests
         Assert.Equal(SceneNames.RoundsScene, preview.Scene);
         Assert.True(preview.ShowVersion);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Scene);
+
+        var driven = CommandLine.Parse(new[] { "--automation", "screen.json", "--time-scale", "8" });
+        Assert.True(Path.IsPathRooted(driven.AutomationPath));
+        Assert.Equal(8, driven.TimeScale);
+        Assert.Equal(1, CommandLine.Parse(Array.Empty<string>()).TimeScale);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>()).AutomationPath);
     }
 
     [Fact]
@@ -268,6 +274,10 @@ public class CommandLineTests
     [InlineData("--fullscreen")]
     [InlineData("--scene")]
     [InlineData("--scene", " ")]
+    [InlineData("--automation")]
+    [InlineData("--time-scale", "fast")]
+    [InlineData("--time-scale", "0")]
+    [InlineData("--time-scale", "1000")]
     public void Wrong_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

@@ -19,6 +19,17 @@ public static class TextShaper
     public static string Shape(string text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
+        if (RememberLogical)
+        {
+            var shown = ShapeUnremembered(text);
+            Remember(shown, text);
+            return shown;
+        }
+        return ShapeUnremembered(text);
+    }
+
+    private static string ShapeUnremembered(string text)
+    {
         var sb = new StringBuilder(text.Length);
         int lineStart = 0;
         while (true)
@@ -46,6 +57,17 @@ public static class TextShaper
     public static string Paragraph(string shaped, int width)
     {
         if (string.IsNullOrEmpty(shaped)) return string.Empty;
+        if (RememberLogical)
+        {
+            var laidOut = ParagraphUnremembered(shaped, width);
+            if (LogicalOf(shaped) is { } logical) Remember(laidOut, logical);
+            return laidOut;
+        }
+        return ParagraphUnremembered(shaped, width);
+    }
+
+    private static string ParagraphUnremembered(string shaped, int width)
+    {
         var result = new StringBuilder(shaped.Length + 8);
         var inputLines = shaped.Split('\n');
         for (int l = 0; l < inputLines.Length; l++)
@@ -54,6 +76,33 @@ public static class TextShaper
             AppendParagraph(inputLines[l].TrimEnd('\r'), width, result);
         }
         return result.ToString();
+    }
+
+    // ---- the logical text behind a shown one, for the automation of the desktop host ----
+
+    private const int RememberedMost = 8192;
+    private static readonly Dictionary<string, string> Remembered = new(StringComparer.Ordinal);
+    private static readonly object RememberedLock = new();
+
+    /// <summary>
+    /// While true, every shaped text remembers the logical text it came from (the newest 8192), so
+    /// <see cref="LogicalOf"/> can tell what a label shows in reading order. Off unless a tool asks for it.
+    /// </summary>
+    public static bool RememberLogical { get; set; }
+
+    /// <summary>The logical text a shown (shaped, or shaped and laid out) text came from, while <see cref="RememberLogical"/> is on; else null.</summary>
+    public static string? LogicalOf(string shown)
+    {
+        lock (RememberedLock) return Remembered.GetValueOrDefault(shown);
+    }
+
+    private static void Remember(string shown, string logical)
+    {
+        lock (RememberedLock)
+        {
+            if (Remembered.Count >= RememberedMost) Remembered.Clear();
+            Remembered[shown] = logical;
+        }
     }
 
     /// <summary>Shape, then Paragraph.</summary>
