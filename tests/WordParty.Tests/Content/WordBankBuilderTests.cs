@@ -127,4 +127,25 @@ public class WordBankBuilderTests
         Assert.Equal(first, File.ReadAllBytes(crlf.Database));
         Assert.False(File.Exists(lf.Database + "-journal"));
     }
+
+    [Fact]
+    public void Edition_changes_with_any_row_and_only_with_the_rows()
+    {
+        long Edition(string bank, string names = "1\tحیوانات\n2\tاشیا\n13\tضرب‌المثل‌ها\n", string rules = "0\tقانون\n")
+        {
+            using var repo = new TempRepo();
+            repo.Write("content/bank/cat-13.txt", Proverbs + bank);
+            repo.Write("content/categories.txt", names);
+            repo.Write("content/rules.txt", rules);
+            return WordBankDatabase.Edition(WordBankSources.Load(repo.Content));
+        }
+
+        var first = Edition("13\t1\tیک\n13\t2\tدو\n");
+        Assert.Equal(first, Edition("# a comment\n13\t1\tیک\n\n13\t2\tدو\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t3\tدو\n"));
+        Assert.NotEqual(first, Edition("13\t2\tدو\n13\t1\tیک\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t2\tدو\n", names: "1\tجانوران\n2\tاشیا\n13\tضرب‌المثل‌ها\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t2\tدو\n", rules: "1\tقانون\n"));
+        Assert.InRange(first, 1, int.MaxValue);
+    }
 }
