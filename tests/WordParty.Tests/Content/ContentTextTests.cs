@@ -21,7 +21,7 @@ public class ContentTextTests
 
     /// <summary>Light verbs that turn a word into an action: «عطسه کردن» is the battle word «عطسه» again.</summary>
     private static readonly string[] LightVerbs =
-        ["کردن", "زدن", "شدن", "دادن", "گرفتن", "کشیدن", "خوردن", "رفتن", "انداختن", "آمدن", "آوردن", "کوبیدن", "بازی کردن"];
+        ["کردن", "زدن", "شدن", "درآوردن", "گفتن", "دادن", "گرفتن", "کشیدن", "خوردن", "رفتن", "انداختن", "آمدن", "آوردن", "کوبیدن", "بازی کردن"];
 
     [Fact]
     public void Items_use_only_persian_letters_and_clean_blanks()
