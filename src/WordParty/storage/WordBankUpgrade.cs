@@ -59,11 +59,10 @@ internal static class WordBankUpgrade
     /// <summary>The edition in a database file's header; 0 for a file too short to hold one.</summary>
     internal static int ShippedEdition(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        Span<byte> header = stackalloc byte[UserVersionOffset + 4];
-        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
-            ? 0
-            : BinaryPrimitives.ReadInt32BigEndian(header[UserVersionOffset..]);
+        // Every screen opens a data service: four bytes read without a stream's buffer keep that cheap.
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Span<byte> version = stackalloc byte[4];
+        return RandomAccess.Read(file, version, UserVersionOffset) < version.Length ? 0 : BinaryPrimitives.ReadInt32BigEndian(version);
     }
 
     private static int Edition(SqliteConnection connection) => (int)Count(connection, "PRAGMA user_version");
