@@ -8,10 +8,17 @@ public static class BuilderCommand
 
     public const string Usage =
         "usage: dotnet run --project tools/WordBankBuilder [-- [--root <repo>] [--out <file>]]\n" +
-        "Reads content/bank/cat-NN.txt, content/categories.txt and content/rules.txt and writes assets/newwords.db.";
+        "Reads content/bank/cat-NN.txt, content/categories.txt, content/rules.txt, content/spelling.txt and\n" +
+        "content/homographs.txt, checks them and writes assets/newwords.db.";
 
-    /// <summary>Runs the builder; returns 0 when the file was written, 1 for a malformed source, 2 for bad usage or an I/O failure.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the builder with the game's draw rules; returns 0 when the file was written, 1 for a malformed source or one
+    /// that fails a check, 2 for bad usage or an I/O failure.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, DrawRules.Game);
+
+    /// <summary>The builder with other draw rules: small fixtures cannot fill the game's pools.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, DrawRules rules)
     {
         string? root = null;
         string? outPath = null;
@@ -47,6 +54,7 @@ public static class BuilderCommand
         try
         {
             var sources = WordBankSources.Load(content);
+            WordBankChecks.Ensure(sources, rules);
             WordBankDatabase.Build(sources, outPath);
             output.WriteLine($"{Path.GetFullPath(outPath)}: {sources.Words.Count} words in {sources.CategoriesWithBankFile.Count()} categories, " +
                 $"{sources.Categories.Count} category names, {sources.Rules.Count} rules");
@@ -56,6 +64,13 @@ public static class BuilderCommand
         {
             error.WriteLine($"error: {e.Message}");
             error.WriteLine("nothing was written");
+            return 1;
+        }
+        catch (WordBankCheckException e)
+        {
+            foreach (var problem in e.Problems)
+                error.WriteLine($"error: {problem}");
+            error.WriteLine($"{e.Problems.Count} problem(s); nothing was written");
             return 1;
         }
         catch (IOException e)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace WordParty.WordBank;
@@ -6,7 +7,8 @@ namespace WordParty.WordBank;
 /// <summary>
 /// Writes the shipped database file from the sources. The same sources always give the same bytes:
 /// a fixed page size, IDs in source order, no time stamps, and a VACUUM at the end so that the
-/// file's layout does not depend on the order of the work that built it.
+/// file's layout does not depend on the order of the work that built it. The file's user_version holds
+/// <see cref="Edition"/>, by which the game tells a player's copy of an older bank from the one it ships.
 /// </summary>
 public static class WordBankDatabase
 {
@@ -100,11 +102,46 @@ public static class WordBankDatabase
                 }
             }
 
+            Execute(connection, $"PRAGMA user_version={Edition(sources).ToString(CultureInfo.InvariantCulture)}", transaction);
             transaction.Commit();
         }
 
         Execute(connection, "VACUUM");
         connection.Close();
+    }
+
+    /// <summary>
+    /// A fingerprint of every row the file holds (words, category names, rules), from 1 to 2^31 - 1: any change of the
+    /// bank gives, all but certainly, another number. FNV-1a over the rows' UTF-8, so it never depends on the platform.
+    /// </summary>
+    public static int Edition(WordBankSources sources)
+    {
+        var hash = 2166136261u;
+        void Add(string text)
+        {
+            foreach (var b in Encoding.UTF8.GetBytes(text))
+                hash = (hash ^ b) * 16777619u;
+            // A separator that no text holds, so ("ab", "c") and ("a", "bc") differ.
+            hash = (hash ^ 0xFF) * 16777619u;
+        }
+        foreach (var w in sources.Words)
+        {
+            Add(w.Category.ToString(CultureInfo.InvariantCulture));
+            Add(w.Point);
+            Add(w.Text);
+        }
+        foreach (var c in sources.Categories)
+        {
+            Add(c.Id.ToString(CultureInfo.InvariantCulture));
+            Add(c.Name);
+        }
+        foreach (var r in sources.Rules)
+        {
+            Add(r.Type);
+            Add(r.Text);
+        }
+        var edition = (int)(hash & 0x7FFFFFFF);
+        return edition == 0 ? 1 : edition;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction transaction, string sql)

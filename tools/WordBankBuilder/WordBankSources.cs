@@ -18,10 +18,19 @@ public sealed record CategoryRow(int Id, string Name, int Line);
 /// <summary>A rule text from <c>content/rules.txt</c>; type "0" holds for every mode, "1" to "5" for one mode.</summary>
 public sealed record RuleRow(string Type, string Text, int Line);
 
+/// <summary>A line of <c>content/spelling.txt</c>: the one spelling the bank uses for a word, and a spelling it never uses.</summary>
+public sealed record SpellingRow(string Right, string Wrong, int Line);
+
 /// <summary>
-/// The reviewable text sources of the shipped word bank, read and checked for format.
-/// Content quality (spelling, pool sizes, repeats) is the tests' business; this class only refuses
-/// lines that cannot be turned into rows faithfully.
+/// A line of <c>content/homographs.txt</c>: a text that may stand in two categories because it names two different
+/// things there, with the sense it has in each.
+/// </summary>
+public sealed record HomographRow(string Text, int FirstCategory, string FirstSense, int SecondCategory, string SecondSense, int Line);
+
+/// <summary>
+/// The reviewable text sources of the shipped word bank, read and checked for format: this class refuses lines
+/// that cannot be turned into rows faithfully. What the rows say (repeats, spellings, pool sizes) is checked
+/// afterwards by <see cref="WordBankChecks"/>.
 /// </summary>
 public sealed partial class WordBankSources
 {
@@ -34,14 +43,19 @@ public sealed partial class WordBankSources
     public const string BankFolder = "bank";
     public const string CategoriesFile = "categories.txt";
     public const string RulesFile = "rules.txt";
+    public const string SpellingFile = "spelling.txt";
+    public const string HomographsFile = "homographs.txt";
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private WordBankSources(IReadOnlyList<WordRow> words, IReadOnlyList<CategoryRow> categories, IReadOnlyList<RuleRow> rules)
+    private WordBankSources(IReadOnlyList<WordRow> words, IReadOnlyList<CategoryRow> categories, IReadOnlyList<RuleRow> rules,
+        IReadOnlyList<SpellingRow> spellings, IReadOnlyList<HomographRow> homographs)
     {
         Words = words;
         Categories = categories;
         Rules = rules;
+        Spellings = spellings;
+        Homographs = homographs;
     }
 
     /// <summary>Every word row, by category ID and then in file order: the order in which IDs are given.</summary>
@@ -52,6 +66,12 @@ public sealed partial class WordBankSources
 
     /// <summary>Rules in file order.</summary>
     public IReadOnlyList<RuleRow> Rules { get; }
+
+    /// <summary>The spelling table, in file order. It is not written into the database.</summary>
+    public IReadOnlyList<SpellingRow> Spellings { get; }
+
+    /// <summary>The texts allowed in two categories, in file order. Not written into the database.</summary>
+    public IReadOnlyList<HomographRow> Homographs { get; }
 
     /// <summary>The category IDs that have a bank file.</summary>
     public IEnumerable<int> CategoriesWithBankFile => Words.Select(w => w.Category).Distinct();
@@ -72,7 +92,9 @@ public sealed partial class WordBankSources
 
         var categories = ReadCategories(Path.Combine(contentDir, CategoriesFile));
         var rules = ReadRules(Path.Combine(contentDir, RulesFile));
-        return new WordBankSources(words, categories, rules);
+        var spellings = ReadSpellings(Path.Combine(contentDir, SpellingFile));
+        var homographs = ReadHomographs(Path.Combine(contentDir, HomographsFile));
+        return new WordBankSources(words, categories, rules, spellings, homographs);
     }
 
     private static IEnumerable<(int Category, string Path)> BankFiles(string bankDir)
@@ -144,6 +166,46 @@ public sealed partial class WordBankSources
                 throw new WordBankFormatException(file, number, $"rule type \"{fields[0]}\" is not one of 0 to 5");
             CheckText(fields[1], file, number);
             rows.Add(new RuleRow(fields[0], fields[1], number));
+        }
+        return rows;
+    }
+
+    private static List<SpellingRow> ReadSpellings(string path)
+    {
+        var file = Relative(path);
+        var rows = new List<SpellingRow>();
+        foreach (var (fields, number) in Rows(ReadLines(path, file), file, firstLine: 0, "right spelling, wrong spelling"))
+        {
+            CheckText(fields[0], file, number);
+            CheckText(fields[1], file, number);
+            if (fields[0] == fields[1])
+                throw new WordBankFormatException(file, number, "the right and the wrong spelling are the same text");
+            var earlier = rows.FirstOrDefault(r => r.Wrong == fields[1]);
+            if (earlier is not null)
+                throw new WordBankFormatException(file, number, $"«{fields[1]}» is listed already on line {earlier.Line}");
+            rows.Add(new SpellingRow(fields[0], fields[1], number));
+        }
+        return rows;
+    }
+
+    private static List<HomographRow> ReadHomographs(string path)
+    {
+        var file = Relative(path);
+        var rows = new List<HomographRow>();
+        foreach (var (fields, number) in Rows(ReadLines(path, file), file, firstLine: 0, "text, category, sense, category, sense"))
+        {
+            CheckText(fields[0], file, number);
+            if (!TryCategoryId(fields[1], out var first) || !TryCategoryId(fields[3], out var second))
+                throw new WordBankFormatException(file, number, $"the categories must be numbers from {FirstCategory} to {LastCategory}");
+            if (first == second)
+                throw new WordBankFormatException(file, number, "a homograph stands in two different categories");
+            CheckText(fields[2], file, number);
+            CheckText(fields[4], file, number);
+            if (fields[2] == fields[4])
+                throw new WordBankFormatException(file, number, "the two senses must differ: a text with one sense belongs in one category");
+            if (rows.Any(r => r.Text == fields[0]))
+                throw new WordBankFormatException(file, number, $"«{fields[0]}» is listed twice");
+            rows.Add(new HomographRow(fields[0], first, fields[2], second, fields[4], number));
         }
         return rows;
     }

@@ -35,6 +35,8 @@ public sealed partial class DataService : IDisposable
         try
         {
             _connection.Open();
+            // A copy made by an earlier version gets the word bank this version ships; own words and matches stay.
+            WordBankUpgrade.EnsureCurrent(_connection, Path, context.Paths.AssetFile(DatabaseName), _log);
             EnsureLookupIndexes();
         }
         catch

@@ -22,7 +22,7 @@ internal static class ContentRepo
     public static IReadOnlyList<WordRow> Rows(int category) => Sources.Words.Where(w => w.Category == category).ToList();
 
     /// <summary>Length as SQLite's LENGTH counts it: code points, blanks and ZWNJ included.</summary>
-    public static int Length(string text) => text.EnumerateRunes().Count();
+    public static int Length(string text) => WordBankChecks.Length(text);
 
     public static string Where(WordRow row) => $"{row.File}:{row.Line} «{row.Text}»";
 
@@ -45,6 +45,8 @@ internal sealed class TempRepo : IDisposable
         File.WriteAllText(Path.Combine(Root, BuilderCommand.SolutionFile), "<Solution />\n");
         Write("content/categories.txt", "1\tحیوانات\n2\tاشیا\n13\tضرب‌المثل‌ها\n");
         Write("content/rules.txt", "0\tقانون همه حالت‌ها\n4\tقانون حالت جنگی\n");
+        Write("content/spelling.txt", "# right, wrong\n");
+        Write("content/homographs.txt", "# text, category, sense, category, sense\n");
     }
 
     public string Root { get; }

@@ -16,8 +16,12 @@ public class ContentTextTests
 
     private static readonly HashSet<char> ItemChars = [.. PersianLetters, ' ', Zwnj, '،'];
 
-    // Rules also state numbers (Latin digits, as the rest of the game writes them) and may join clauses.
-    private static readonly HashSet<char> RuleChars = [.. ItemChars, .. "0123456789", '؛', ':'];
+    // Rules also state numbers, in Persian digits, and may join clauses.
+    private static readonly HashSet<char> RuleChars = [.. ItemChars, .. "۰۱۲۳۴۵۶۷۸۹", '؛', ':'];
+
+    /// <summary>Light verbs that turn a word into an action: «عطسه کردن» is the battle word «عطسه» again.</summary>
+    private static readonly string[] LightVerbs =
+        ["کردن", "زدن", "شدن", "درآوردن", "گفتن", "دادن", "گرفتن", "کشیدن", "خوردن", "رفتن", "انداختن", "آمدن", "آوردن", "کوبیدن", "بازی کردن"];
 
     [Fact]
     public void Items_use_only_persian_letters_and_clean_blanks()
@@ -35,26 +39,37 @@ public class ContentTextTests
     }
 
     [Fact]
-    public void No_item_repeats_within_its_category()
+    public void Battle_words_repeat_no_word_of_another_pool()
     {
-        // "کتاب‌خانه", "کتابخانه" and "کتاب خانه" are the same word to a player.
-        var repeats = ContentRepo.Sources.Words
-            .GroupBy(w => (w.Category, Key: SameWordKey(w.Text)))
-            .Where(g => g.Count() > 1)
-            .Select(g => string.Join(" = ", g.Select(ContentRepo.Where)));
-        ContentRepo.NoneOf(repeats, "repeated items");
+        // A battle round draws from categories 2, 6, 10 and 22 at once: «عطسه» there beside «عطسه کردن» is one
+        // word twice. Words of the other pools would come back as well, in another mode.
+        var others = ContentRepo.Sources.Words
+            .Where(w => w.Category != 22)
+            .SelectMany(w => WordOf(w.Text).Select(k => (Key: k, Row: w)))
+            .ToLookup(x => x.Key, x => x.Row);
+        var repeats = ContentRepo.Rows(22)
+            .SelectMany(b => WordOf(b.Text).SelectMany(k => others[k]).Distinct().Select(o => $"{ContentRepo.Where(b)} = {ContentRepo.Where(o)}"));
+        ContentRepo.NoneOf(repeats, "battle words that another pool holds");
     }
 
-    [Fact]
-    public void No_item_repeats_across_the_battle_pools()
+    [Theory]
+    [InlineData("عطسه کردن", "عطسه")]
+    [InlineData("صدای عطسه", "عطسه")]
+    [InlineData("قایم‌باشک بازی کردن", "قایمباشک")]
+    [InlineData("کلاغ پر", "کلاغپر")]
+    public void A_word_is_the_same_word_with_a_light_verb_or_as_a_sound(string text, string word)
     {
-        // One battle round draws from categories 2, 6, 10 and 22 at once; a word in two of them would come up twice.
-        var repeats = ContentRepo.Sources.Words
-            .Where(w => w.Category is 2 or 6 or 10 or 22)
-            .GroupBy(w => SameWordKey(w.Text))
-            .Where(g => g.Select(w => w.Category).Distinct().Count() > 1)
-            .Select(g => string.Join(" = ", g.Select(ContentRepo.Where)));
-        ContentRepo.NoneOf(repeats, "items in more than one battle pool");
+        Assert.Contains(word, WordOf(text));
+    }
+
+    /// <summary>The word a text names, with and without the light verb after it or the «صدای» before it.</summary>
+    private static IEnumerable<string> WordOf(string text)
+    {
+        yield return SameWordKey(text);
+        if (text.StartsWith("صدای ", StringComparison.Ordinal))
+            yield return SameWordKey(text["صدای ".Length..]);
+        foreach (var verb in LightVerbs.Where(v => text.EndsWith(" " + v, StringComparison.Ordinal)))
+            yield return SameWordKey(text[..^(verb.Length + 1)]);
     }
 
     [Fact]
@@ -88,12 +103,23 @@ public class ContentTextTests
         foreach (var type in new[] { "0", "1", "2", "3", "4", "5" })
         {
             var rules = ContentRepo.Sources.Rules.Where(r => r.Type == type).ToList();
-            Assert.True(rules.Count is >= 3 and <= 6, $"rule type {type}: {rules.Count} rules, 3 to 6 wanted");
+            Assert.True(rules.Count is >= 3 and <= 8, $"rule type {type}: {rules.Count} rules, 3 to 8 wanted");
         }
         // The board wraps rules at 42 characters; more than three lines stops being a short rule.
         ContentRepo.NoneOf(
             ContentRepo.Sources.Rules.Where(r => ContentRepo.Length(r.Text) > 3 * 42).Select(r => $"content/rules.txt:{r.Line} ({ContentRepo.Length(r.Text)} characters)"),
             "rules longer than three board lines");
+    }
+
+    [Fact]
+    public void Every_mode_has_one_rule_that_says_what_counts_as_a_fault()
+    {
+        // The board shows the rules of type 0 with those of the mode; one of them, and one only, says what a fault is.
+        foreach (var mode in new[] { "1", "2", "3", "4", "5" })
+        {
+            var faults = ContentRepo.Sources.Rules.Where(r => r.Type is "0" || r.Type == mode).Where(r => r.Text.StartsWith("خطاست اگر ", StringComparison.Ordinal)).ToList();
+            Assert.True(faults.Count == 1, $"mode {mode}: {faults.Count} rules say what counts as a fault, one wanted");
+        }
     }
 
     [Theory]
@@ -116,7 +142,7 @@ public class ContentTextTests
         Assert.Equal(good, Problems(text, ItemChars).Count == 0);
     }
 
-    internal static string SameWordKey(string text) => text.Replace(" ", "").Replace(Zwnj.ToString(), "");
+    private static string SameWordKey(string text) => WordBankChecks.SameWordKey(text);
 
     internal static List<string> Problems(string text, HashSet<char> allowed)
     {

@@ -13,6 +13,9 @@ public class FiveSecondStemTests
         "کنید", "بکنید", "بگویید", "بگید", "بگو", "ببرید", "بنویسید", "بیاورید", "بزنید", "ببینید",
     ];
 
+    // The question around a stem is formal («را نام ببرید»); spoken forms inside it read wrong.
+    private static readonly HashSet<string> SpokenWords = ["توی", "تو", "واسه", "یه", "چی", "رو", "اینا", "اونا"];
+
     [Fact]
     public void Five_second_questions_read_as_the_game_builds_them()
     {
@@ -49,7 +52,8 @@ public class FiveSecondStemTests
     [Theory]
     [InlineData("میوه", true)]
     [InlineData("اسم پسر", true)]
-    [InlineData("چیز توی یخچال", true)]
+    [InlineData("چیز داخل یخچال", true)]
+    [InlineData("چیز توی یخچال", false)]
     [InlineData("نام خانوادگی", true)]
     [InlineData("ورزش با توپ", true)]
     [InlineData("میوه‌ها", false)]
@@ -69,6 +73,8 @@ public class FiveSecondStemTests
         {
             if (SentenceWords.Contains(word))
                 problems.Add($"«{word}» makes the stem a sentence");
+            else if (SpokenWords.Contains(word))
+                problems.Add($"«{word}» is spoken Persian; the question is formal");
             else if (word.StartsWith("می\u200C", StringComparison.Ordinal) || word.StartsWith("نمی\u200C", StringComparison.Ordinal))
                 problems.Add($"«{word}» is a verb");
             else if (word.EndsWith("\u200Cها", StringComparison.Ordinal) || word.EndsWith("\u200Cهای", StringComparison.Ordinal))

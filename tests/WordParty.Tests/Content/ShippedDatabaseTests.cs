@@ -58,6 +58,8 @@ public sealed class ShippedDatabaseTests : IDisposable
         Assert.Equal(1, Count(db, "SELECT pk FROM pragma_table_info('Sessions') WHERE name='ID'"));
         Assert.Contains("autoincrement", (string)Rows(db, "SELECT sql FROM sqlite_master WHERE name='Sessions'")[0][0]!);
         Assert.Equal(WordBankDatabase.PageSize, (long)Rows(db, "PRAGMA page_size")[0][0]!);
+        // The edition tells a player's copy of an older bank from this one.
+        Assert.Equal((long)WordBankDatabase.Edition(sources), (long)Rows(db, "PRAGMA user_version")[0][0]!);
     }
 
     [Fact]
@@ -71,9 +73,18 @@ public sealed class ShippedDatabaseTests : IDisposable
             Assert.Equal(inSource, Count(db, $"SELECT COUNT(*) FROM content WHERE cat_id={category}"));
             Assert.Equal(inSource, Count(db, $"SELECT COUNT(*) FROM content WHERE cat_id='{category}'"));
         }
-        // SQLite's LENGTH agrees with the length the content tests count.
-        Assert.Equal(ContentRepo.Rows(13).Count(r => ContentRepo.Length(r.Text) > 25), Count(db, "SELECT COUNT(*) FROM content WHERE cat_id=13 AND LENGTH(content)>25"));
-        Assert.Equal(ContentRepo.Rows(22).Count(r => ContentRepo.Length(r.Text) < 10), Count(db, "SELECT COUNT(*) FROM content WHERE cat_id=22 AND LENGTH(content)<10"));
+        // Every pool the builder checks holds in the file what the draws' own conditions find: SQLite's LENGTH
+        // counts as the builder does.
+        foreach (var pool in DrawRules.Game.Pools)
+        {
+            var sql = $"SELECT COUNT(*) FROM content WHERE cat_id IN ({string.Join(",", pool.Categories)})"
+                + (pool.Point is null ? "" : $" AND point='{pool.Point}'")
+                + (pool.Length.ShorterThan is { } s ? $" AND LENGTH(content)<{s}" : "")
+                + (pool.Length.LongerThan is { } l ? $" AND LENGTH(content)>{l}" : "");
+            var inSources = ContentRepo.Sources.Words.Count(w =>
+                pool.Categories.Contains(w.Category) && (pool.Point is null || w.Point == pool.Point) && pool.Length.Admits(ContentRepo.Length(w.Text)));
+            Assert.True(inSources == Count(db, sql), $"{pool.Name}: {inSources} in the sources, {Count(db, sql)} by «{sql}»");
+        }
         Assert.Equal(ContentRepo.Sources.Rules.Count(r => r.Type is "0" or "4"), Count(db, "SELECT COUNT(*) FROM Rules WHERE type='0' OR type='4'"));
     }
 

@@ -28,6 +28,14 @@ public class WordBankBuilderTests
     [InlineData("content/categories.txt", "1\tحیوانات\n23\tاشیا\n", 2, "category ID \"23\"")]
     [InlineData("content/rules.txt", "0\tقانون\n6\tقانون دیگر\n", 2, "rule type \"6\"")]
     [InlineData("content/rules.txt", "0\tقانون\tاضافه\n", 1, "expected 2 fields")]
+    [InlineData("content/spelling.txt", "سؤال\tسوال\tاضافه\n", 1, "expected 2 fields")]
+    [InlineData("content/spelling.txt", "# right, wrong\nسوال\tسوال\n", 2, "the same text")]
+    [InlineData("content/spelling.txt", "سؤال\tسوال\nپرسش\tسوال\n", 2, "listed already on line 1")]
+    [InlineData("content/homographs.txt", "شیر\t1\tجانور\n", 1, "expected 5 fields")]
+    [InlineData("content/homographs.txt", "شیر\t1\tجانور\t1\tنوشیدنی\n", 1, "two different categories")]
+    [InlineData("content/homographs.txt", "شیر\t1\tجانور\t23\tنوشیدنی\n", 1, "numbers from 1 to 22")]
+    [InlineData("content/homographs.txt", "شیر\t1\tجانور\t3\tجانور\n", 1, "senses must differ")]
+    [InlineData("content/homographs.txt", "شیر\t1\tجانور\t3\tنوشیدنی\nشیر\t9\tگیاه\t18\tلوله\n", 2, "listed twice")]
     public void Malformed_line_is_refused_with_its_file_and_line(string file, string text, int line, string problem)
     {
         using var repo = new TempRepo();
@@ -58,12 +66,12 @@ public class WordBankBuilderTests
     {
         using var repo = new TempRepo();
         repo.Write("content/bank/cat-13.txt", Proverbs + "13\t1\tیک\n");
-        Assert.Equal(0, BuilderCommand.Run(["--root", repo.Root], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, BuilderCommand.Run(["--root", repo.Root], TextWriter.Null, TextWriter.Null, DrawRules.None));
         var before = File.ReadAllBytes(repo.Database);
 
         repo.Write("content/bank/cat-13.txt", Proverbs + "13\t1\tیک\n13\t9\tدو\n");
         var error = new StringWriter();
-        var code = BuilderCommand.Run(["--root", repo.Root], TextWriter.Null, error);
+        var code = BuilderCommand.Run(["--root", repo.Root], TextWriter.Null, error, DrawRules.None);
 
         Assert.Equal(1, code);
         Assert.Contains("content/bank/cat-13.txt:3:", error.ToString());
@@ -118,5 +126,26 @@ public class WordBankBuilderTests
         Assert.Equal(first, File.ReadAllBytes(lf.Database));
         Assert.Equal(first, File.ReadAllBytes(crlf.Database));
         Assert.False(File.Exists(lf.Database + "-journal"));
+    }
+
+    [Fact]
+    public void Edition_changes_with_any_row_and_only_with_the_rows()
+    {
+        long Edition(string bank, string names = "1\tحیوانات\n2\tاشیا\n13\tضرب‌المثل‌ها\n", string rules = "0\tقانون\n")
+        {
+            using var repo = new TempRepo();
+            repo.Write("content/bank/cat-13.txt", Proverbs + bank);
+            repo.Write("content/categories.txt", names);
+            repo.Write("content/rules.txt", rules);
+            return WordBankDatabase.Edition(WordBankSources.Load(repo.Content));
+        }
+
+        var first = Edition("13\t1\tیک\n13\t2\tدو\n");
+        Assert.Equal(first, Edition("# a comment\n13\t1\tیک\n\n13\t2\tدو\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t3\tدو\n"));
+        Assert.NotEqual(first, Edition("13\t2\tدو\n13\t1\tیک\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t2\tدو\n", names: "1\tجانوران\n2\tاشیا\n13\tضرب‌المثل‌ها\n"));
+        Assert.NotEqual(first, Edition("13\t1\tیک\n13\t2\tدو\n", rules: "1\tقانون\n"));
+        Assert.InRange(first, 1, int.MaxValue);
     }
 }

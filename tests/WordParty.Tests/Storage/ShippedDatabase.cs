@@ -48,8 +48,18 @@ public static class ShippedDatabase
     public const string SessionsSchema =
         "CREATE TABLE Sessions (ID INTEGER PRIMARY KEY AUTOINCREMENT NOT NULL,MatchID integer,RunningRound varchar,RunningTeam varchar,updated_at datetime)";
 
-    /// <summary>Writes the file; <paramref name="matchTables"/> false leaves out Matchs and Sessions.</summary>
-    public static void Create(string path, bool matchTables = true)
+        /// <summary>
+    /// The edition of the word bank the game ships: a fixture stamped with it counts as a database of this version, so
+    /// the game leaves the fixture's few words as they are instead of bringing in the shipped bank.
+    /// </summary>
+    public static int CurrentEdition { get; } =
+        WordParty.Storage.WordBankUpgrade.ShippedEdition(Path.Combine(AppContext.BaseDirectory, "assets", WordParty.Storage.DataService.DefaultName));
+
+    /// <summary>
+    /// Writes the file; <paramref name="matchTables"/> false leaves out Matchs and Sessions; <paramref name="edition"/>
+    /// is the word bank's edition in its header (this version's by default, 0 for a file the builder never wrote).
+    /// </summary>
+    public static void Create(string path, bool matchTables = true, int? edition = null)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
@@ -75,6 +85,7 @@ public static class ShippedDatabase
             Run("INSERT INTO categoryies (ID, CategoryName) VALUES ($id, $n)", ("$id", id), ("$n", CategoryName(id)));
         foreach (var (text, type) in Rules)
             Run("INSERT INTO Rules (text, type) VALUES ($t, $y)", ("$t", text), ("$y", type));
+        Run("PRAGMA user_version = " + (edition ?? CurrentEdition).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public static IEnumerable<string> Pool(Func<(string Content, string Cat, string Point), bool> where)
