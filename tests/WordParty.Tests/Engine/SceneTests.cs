@@ -182,3 +182,15 @@ public class SceneTests
         Assert.Equal("A", h.Scene);
     }
 }
+
+public class SceneNameTests
+{
+    [Fact]
+    public void Every_scene_name_is_registered_with_its_own_spelling_and_nothing_else_is()
+    {
+        var scenes = new SceneRegistry();
+        WordPartyGame.RegisterScenes(scenes);
+        Assert.Equal(SceneNames.All.OrderBy(n => n, StringComparer.Ordinal), scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Equal(["Categoryscene", "ResultScene", "MatchScene"], new[] { SceneNames.Categoryscene, SceneNames.ResultScene, SceneNames.MatchScene });
+    }
+}
