@@ -123,6 +123,43 @@ public class DataFolderWindowTests : IClassFixture<XDisplayFixture>, IDisposable
         {
             ["HOME"] = home, ["DOTNET_CLI_HOME"] = home, [Platform.DataDirectory.EnvironmentVariable] = "",
         };
-        return WindowTests.RunGameVia(launcher, display, environment, args);
+        return WindowTests.RunGameVia(launcher, display, environment, args,
+            gameDll: Environment.IsPrivilegedProcess ? GameForOthers.Value : null);
+    }
+
+    // The build output may lie where only its owner can reach it (a clone in a private temporary folder): the user
+    // "nobody" then runs a copy in a folder everyone can read, made once, with the native libraries of this platform.
+    private static readonly Lazy<string> GameForOthers = new(() =>
+    {
+        var dll = WindowTests.DesktopDll();
+        if (ReachableByOthers(dll)) return dll;
+        var from = Path.GetDirectoryName(dll)!;
+        var to = Path.Combine(Path.GetTempPath(), "wordparty-game-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(to, recursive: true); }
+            catch (IOException) { }
+        };
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            var parts = relative.Split(Path.DirectorySeparatorChar);
+            if (parts[0] == "runtimes" && parts.Length > 1 && parts[1] != rid && parts[1] != "linux-x64") continue;
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var dir in Directory.EnumerateDirectories(to, "*", SearchOption.AllDirectories).Prepend(to))
+            File.SetUnixFileMode(dir, (UnixFileMode)Convert.ToInt32("755", 8));
+        return Path.Combine(to, Path.GetFileName(dll));
+    });
+
+    private static bool ReachableByOthers(string file)
+    {
+        if (!File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead)) return false;
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(file)!); d is not null; d = d.Parent)
+            if (!File.GetUnixFileMode(d.FullName).HasFlag(UnixFileMode.OtherExecute)) return false;
+        return true;
     }
 }

@@ -161,7 +161,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     /// started process (to sample it) before the wait for its end.
     /// </summary>
     internal static (int ExitCode, string Log) RunGameVia(IReadOnlyList<string> launcher, string display, IReadOnlyDictionary<string, string> environment,
-        IReadOnlyList<string> args, Action<Process>? watch = null)
+        IReadOnlyList<string> args, Action<Process>? watch = null, string? gameDll = null)
     {
         var psi = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         if (launcher.Count > 0)
@@ -169,7 +169,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(DesktopDll());
+        psi.ArgumentList.Add(gameDll ?? DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";
