@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using WordParty.Desktop.Audio;
+using WordParty.Desktop.Bench;
 using WordParty.Desktop.Images;
 using WordParty.Desktop.Input;
 using WordParty.Desktop.Text;
@@ -18,6 +19,16 @@ internal static unsafe class DesktopHost
     /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
     public static int Run(CommandLine cmd, Func<HostServices, GameStartOptions, IGameLoop> createGame)
     {
+        BenchProbe? probe;
+        try
+        {
+            probe = BenchProbe.FromEnvironment();
+        }
+        catch (ArgumentException e)
+        {
+            Log(e.Message);
+            return 2;
+        }
         var baseDir = AppContext.BaseDirectory;
         var fontDir = Path.Combine(baseDir, "assets", "fonts");
         byte[] regularBytes, boldBytes;
@@ -54,8 +65,8 @@ internal static unsafe class DesktopHost
         try
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
-            var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory));
-            return Loop(game, renderer, cmd);
+            var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory) { FirstScene = probe?.OpenScene });
+            return Loop(game, renderer, cmd, probe);
         }
         finally
         {
@@ -78,7 +89,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd)
+    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd, BenchProbe? probe)
     {
         var fps = Math.Max(1, game.TargetFrameRate);
         Raylib.SetTargetFPS(fps);
@@ -93,7 +104,9 @@ internal static unsafe class DesktopHost
             var box = minimised ? Letterbox.For(0, 0) : Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A stalled window (dragged, or the first frame's font baking) must not eat a turn's clock.
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            game.Frame(dt, input.Collect(box)); // the frame also lets the audio backend let go of finished voices
+            var events = input.Collect(box);
+            if (probe is not null) events = probe.Input(game, events);
+            game.Frame(dt, events); // the frame also lets the audio backend let go of finished voices
 
             renderer.BeginFrame(box);
             Raylib.BeginDrawing();
@@ -109,6 +122,7 @@ internal static unsafe class DesktopHost
             Raylib.EndDrawing();
             renderer.AfterFrame();
             if (shoot) return saved ? 0 : 1;
+            if (probe is not null && !box.IsEmpty && probe.AfterFrame(game)) return 0;
 
             if (game.TargetFrameRate != fps && game.TargetFrameRate > 0)
             {

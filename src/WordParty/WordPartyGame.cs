@@ -30,8 +30,9 @@ public static class WordPartyGame
 {
     public const string FirstScene = "SplashScene";
 
-    /// <summary>Builds the game for a host and opens "SplashScene".</summary>
-    public static IGameLoop Create(HostServices host, GameStartOptions options) => Build(host, options);
+    /// <summary>Builds the game for a host and opens "SplashScene" (or the options' first scene).</summary>
+    public static IGameLoop Create(HostServices host, GameStartOptions options) =>
+        Build(host, options, options.FirstScene is { } first ? new GameBuildOptions { FirstScene = first } : null);
 
     /// <summary>Every scene of the game. New screens register here.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
