@@ -69,8 +69,6 @@ public static class WordPartyGame
 
     /// <summary>The game's log: the console and "wordparty.log" in the data directory, every line flushed.</summary>
     public static ILoggerFactory CreateLogs(string dataDirectory, IWallClock? clock = null) =>
-        LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; })
-            .AddProvider(new FileLoggerProvider(Path.Combine(dataDirectory, FileLoggerProvider.FileName), clock)));
+        new GameLoggerFactory(LogLevel.Information, new ConsoleLogProvider(clock),
+            new FileLoggerProvider(Path.Combine(dataDirectory, FileLoggerProvider.FileName), clock));
 }
