@@ -12,8 +12,6 @@ namespace WordParty.Desktop;
 /// <summary>The game in a real, resizable raylib window.</summary>
 internal static unsafe class DesktopHost
 {
-    private static readonly Rgba Backstop = Rgba.Hex("#1E1B4B");
-
     public static void Log(string line) => Console.Error.WriteLine($"[desktop] {line}");
 
     /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
@@ -109,13 +107,14 @@ internal static unsafe class DesktopHost
             game.Frame(dt, events); // the frame also lets the audio backend let go of finished voices
 
             renderer.BeginFrame(box);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(Backstop.R, Backstop.G, Backstop.B, (byte)255));
             if (!box.IsEmpty)
             {
                 game.Draw(renderer);
                 renderer.EndFrame();
+                renderer.Render();
             }
+            Raylib.BeginDrawing();
+            renderer.Present();
             frames++;
             var shoot = cmd.ScreenshotPath is not null && frames >= 3 && clock.Elapsed.TotalSeconds >= cmd.ScreenshotAfterSeconds;
             var saved = shoot && SaveScreenshot(cmd.ScreenshotPath!);

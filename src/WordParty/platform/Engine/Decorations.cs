@@ -159,11 +159,16 @@ public class Backdrop : Panel
         var vp = r.Viewport;
         r.FillVerticalGradient(vp, dc.Fade(GradientTop ?? Theme.BackgroundTop), dc.Fade(GradientBottom ?? Theme.BackgroundBottom));
         var unit = Math.Max(vp.W, vp.H);
+        // The drift moves a few pixels a second: it steps a whole window pixel at a time, so a frame in which no shape
+        // has moved a pixel draws the same as the one before and costs the window nothing.
+        var px = r.PixelScale > 0 ? r.PixelScale : 1;
         for (var i = 0; i < Shapes.Length; i++)
         {
             var (x, y, rad, a, speed) = Shapes[i];
             var drift = (float)Math.Sin(dc.Time * speed + i * 1.7) * 0.015f * unit;
-            var center = new Vec2(vp.X + x * vp.W + drift, vp.Y + y * vp.H - drift * 0.6f);
+            var dx = MathF.Round(drift * px) / px;
+            var dy = MathF.Round(drift * 0.6f * px) / px;
+            var center = new Vec2(vp.X + x * vp.W + dx, vp.Y + y * vp.H - dy);
             var tint = i % 3 == 1 ? Theme.TeamColors[i % 6] : Theme.White;
             r.FillCircle(center, rad * unit * 0.5f, dc.Fade(tint.WithAlpha(a)));
         }
