@@ -57,7 +57,7 @@ Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
 
 // About as many letters a line as a line of the menu; Arabic-block letters, which the glyph set holds.
 const string Line = "بازی گروهی حدس کلمه با دوستان";
-var meter = new BenchMeter(warmup, measure, rss);
+var meter = new BenchMeter(warmup, measure, rss.ToArray());
 var background = new Color(30, 27, 75, 255);
 var done = false;
 while (!done && !Raylib.WindowShouldClose())

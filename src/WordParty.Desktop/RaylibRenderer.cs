@@ -30,19 +30,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly FontMetrics _metrics;
     private readonly Action<string> _log;
-    private readonly Stack<Affine> _transforms = new();
-    private readonly Stack<PixelRect> _clips = new();
-    private readonly Stack<PixelRect> _replayClips = new();
-    private readonly List<Texture2D> _textures = new();
+    private readonly Buffer<Affine> _transforms = new();
+    private readonly Buffer<PixelRect> _clips = new();
+    private readonly Buffer<PixelRect> _replayClips = new();
+    private readonly List<Picture> _decoded = new();
     private readonly HashSet<GlyphFont> _fontsThisFrame = new();
     private readonly List<Picture> _picturesThisFrame = new();
-    private List<DrawCommand> _commands = new(512);
-    private List<DrawCommand> _shown = new(512);
+    private Buffer<DrawCommand> _commands = new(512);
+    private Buffer<DrawCommand> _shown = new(512);
     private Letterbox _box;
     private Affine _t;
     private float _lastScale = -1;
     private readonly Layer _under = new(), _frame = new();
-    private readonly List<DrawCommand> _underCommands = new(512);
+    private readonly Buffer<DrawCommand> _underCommands = new(512);
     private readonly SplitChooser _split = new();
     private bool _valid, _layered, _direct;
 
@@ -66,7 +66,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public float PixelScale => _box.IsEmpty ? 1 : _box.Scale;
 
     /// <summary>How the last frame was drawn: the rectangles redrawn (none when nothing changed).</summary>
-    internal IReadOnlyList<PixelRect> LastRedrawn { get; private set; } = [];
+    internal Buffer<PixelRect> LastRedrawn { get; private set; } = new();
 
     /// <summary>Starts recording a frame for this window layout. Fonts of an old scale are freed here, between frames.</summary>
     public void BeginFrame(Letterbox box)
@@ -121,23 +121,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_under.Fit(window) | !_frame.Fit(window)) _valid = false;
         if (!_under.Ready || !_frame.Ready) return;
 
-        var now = CollectionsMarshal.AsSpan(_commands);
-        List<PixelRect> frameRedraw;
+        var now = _commands.AsSpan();
+        Buffer<PixelRect> frameRedraw;
         if (_valid)
         {
-            frameRedraw = Damage.Between(CollectionsMarshal.AsSpan(_shown), now, window, out var firstChange);
+            frameRedraw = Damage.Between(_shown.AsSpan(), now, window, out var firstChange);
             _split.Saw(firstChange, now.Length);
         }
-        else frameRedraw = [window];
+        else frameRedraw = Damage.Whole(window);
         var split = _split.At(now);
 
-        var underRedraw = _valid ? Damage.Between(CollectionsMarshal.AsSpan(_underCommands), now[..split], window, out _) : [window];
+        var underRedraw = _valid ? Damage.Between(_underCommands.AsSpan(), now[..split], window, out _) : Damage.Whole(window);
         LastRedrawn = frameRedraw;
         LastSplit = split;
         if (underRedraw.Count > 0)
         {
             Raylib.BeginTextureMode(_under.Target);
-            foreach (var area in underRedraw)
+            foreach (var area in underRedraw.AsSpan())
             {
                 Scissor(area, _under.Height);
                 Raylib.ClearBackground(Backstop);
@@ -150,7 +150,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (frameRedraw.Count > 0)
         {
             Raylib.BeginTextureMode(_frame.Target);
-            foreach (var area in frameRedraw)
+            foreach (var area in frameRedraw.AsSpan())
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
@@ -407,7 +407,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private void Replay(PixelRect area, int from, int to, int targetHeight)
     {
-        var commands = CollectionsMarshal.AsSpan(_commands);
+        var commands = _commands.AsSpan();
         _replayClips.Clear();
         for (var i = 0; i < from; i++)
         {
@@ -494,7 +494,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         picture.HostData = texture;
-        _textures.Add(texture);
+        _decoded.Add(picture);
         return texture;
     }
 
@@ -568,21 +568,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         radius = Math.Clamp(radius, 0, Math.Min(r.Width, r.Height) / 2);
         var points = new Vector2[4 * (segs + 1)];
-        (float cx, float cy, float start)[] corners =
-        {
-            (r.X + r.Width - radius, r.Y + radius, -90f),          // top right
-            (r.X + r.Width - radius, r.Y + r.Height - radius, 0f), // bottom right
-            (r.X + radius, r.Y + r.Height - radius, 90f),          // bottom left
-            (r.X + radius, r.Y + radius, 180f),                    // top left
-        };
         var n = 0;
-        foreach (var (cx, cy, start) in corners)
+        Corner(r.X + r.Width - radius, r.Y + radius, -90f);          // top right
+        Corner(r.X + r.Width - radius, r.Y + r.Height - radius, 0f); // bottom right
+        Corner(r.X + radius, r.Y + r.Height - radius, 90f);          // bottom left
+        Corner(r.X + radius, r.Y + radius, 180f);                    // top left
+        return points;
+
+        void Corner(float cx, float cy, float start)
+        {
             for (var s = 0; s <= segs; s++)
             {
                 var a = (start + 90f * s / segs) * MathF.PI / 180f;
                 points[n++] = new(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
             }
-        return points;
+        }
     }
 
     /// <summary>One triangle with colours and texture coordinates across <paramref name="r"/>, in the winding raylib's culling keeps.</summary>
@@ -726,8 +726,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _under.Unload();
         _frame.Unload();
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
+        foreach (var p in _decoded)
+            if (p.HostData is Texture2D t)
+            {
+                Raylib.UnloadTexture(t);
+                p.HostData = null;
+            }
+        _decoded.Clear();
         _fonts.Dispose();
     }
 }

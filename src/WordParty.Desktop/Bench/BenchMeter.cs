@@ -26,11 +26,14 @@ internal sealed class BenchMeter
     /// <param name="warmup">Seconds after the first frame of the scene before the frame window opens.</param>
     /// <param name="measure">Length of the frame window in seconds; 0 for none.</param>
     /// <param name="rssAt">Seconds after the scene's first frame at which resident memory is printed.</param>
-    public BenchMeter(double warmup, double measure, IEnumerable<double> rssAt)
+    public BenchMeter(double warmup, double measure, double[] rssAt)
     {
         Warmup = warmup;
         Measure = measure;
-        _rssAt = rssAt.Where(t => t >= 0).Order().ToArray();
+        _rssAt = (double[])rssAt.Clone();
+        // A few numbers: sorted by hand, since the framework's sort of doubles is compiled at run time.
+        for (var i = 1; i < _rssAt.Length; i++)
+            for (var j = i; j > 0 && _rssAt[j] < _rssAt[j - 1]; j--) (_rssAt[j], _rssAt[j - 1]) = (_rssAt[j - 1], _rssAt[j]);
     }
 
     public double Warmup { get; }

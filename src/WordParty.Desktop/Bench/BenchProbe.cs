@@ -55,7 +55,7 @@ internal sealed class BenchProbe
         string? open = null, scene = null;
         var taps = new List<string>();
         double warmup = 0, measure = 0;
-        var rss = new List<double>();
+        var rss = Array.Empty<double>();
         foreach (var pair in value.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = pair.IndexOf('=');
@@ -68,7 +68,11 @@ internal sealed class BenchProbe
                 case "tap": taps.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 case "warmup": warmup = Seconds(v); break;
                 case "measure": measure = Seconds(v); break;
-                case "rss": rss.AddRange(v.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Seconds)); break;
+                case "rss":
+                    var times = v.Split(',', StringSplitOptions.RemoveEmptyEntries);
+                    rss = new double[times.Length];
+                    for (var i = 0; i < times.Length; i++) rss[i] = Seconds(times[i]);
+                    break;
                 default: throw new ArgumentException($"{Variable}: unknown key '{key}'.");
             }
         }

@@ -21,9 +21,9 @@ internal static class Damage
     /// <paramref name="window"/>; <paramref name="firstChange"/> is the index of the first command that differs
     /// (the length of <paramref name="now"/> when none does).
     /// </summary>
-    public static List<PixelRect> Between(ReadOnlySpan<DrawCommand> before, ReadOnlySpan<DrawCommand> now, PixelRect window, out int firstChange)
+    public static Buffer<PixelRect> Between(ReadOnlySpan<DrawCommand> before, ReadOnlySpan<DrawCommand> now, PixelRect window, out int firstChange)
     {
-        var rects = new List<PixelRect>();
+        var rects = new Buffer<PixelRect>(8);
         int n = before.Length, m = now.Length;
         var prefix = 0;
         while (prefix < n && prefix < m && before[prefix].Equals(now[prefix])) prefix++;
@@ -51,7 +51,7 @@ internal static class Damage
     }
 
     /// <summary>Adds a rectangle, joined at once with every one it overlaps or nearly touches: the list stays short.</summary>
-    private static void Add(List<PixelRect> rects, PixelRect r, PixelRect window)
+    private static void Add(Buffer<PixelRect> rects, PixelRect r, PixelRect window)
     {
         r = r.Intersect(window);
         if (r.IsEmpty) return;
@@ -65,15 +65,23 @@ internal static class Damage
         rects.Add(r);
     }
 
-    /// <summary>Joins overlapping and nearby rectangles, then the cheapest pairs until at most <see cref="MaxRects"/> are left.</summary>
-    public static List<PixelRect> Merge(List<PixelRect> rects, PixelRect window)
+    /// <summary>The whole window, as one rectangle.</summary>
+    public static Buffer<PixelRect> Whole(PixelRect window)
     {
-        var joined = new List<PixelRect>(rects.Count);
-        foreach (var r in rects) Add(joined, r, window);
+        var all = new Buffer<PixelRect>(1);
+        all.Add(window);
+        return all;
+    }
+
+    /// <summary>Joins overlapping and nearby rectangles, then the cheapest pairs until at most <see cref="MaxRects"/> are left.</summary>
+    public static Buffer<PixelRect> Merge(Buffer<PixelRect> rects, PixelRect window)
+    {
+        var joined = new Buffer<PixelRect>(rects.Count);
+        foreach (var r in rects.AsSpan()) Add(joined, r, window);
         return Fewer(joined, window);
     }
 
-    private static List<PixelRect> Fewer(List<PixelRect> rects, PixelRect window)
+    private static Buffer<PixelRect> Fewer(Buffer<PixelRect> rects, PixelRect window)
     {
         while (rects.Count > MaxRects)
         {
@@ -88,7 +96,8 @@ internal static class Damage
             rects[bi] = rects[bi].Union(rects[bj]);
             rects.RemoveAt(bj);
         }
-        if (rects.Sum(r => r.Area) > WholeShare * window.Area) return [window];
-        return rects;
+        long area = 0;
+        foreach (var r in rects.AsSpan()) area += r.Area;
+        return area > WholeShare * window.Area ? Whole(window) : rects;
     }
 }

@@ -16,7 +16,8 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly byte[][] _bytes;
     private readonly TrueTypeInfo[] _info;
-    private readonly Dictionary<(FontWeight, int), GlyphFont> _loaded = new();
+    // Keyed by weight and size in one number: a tuple key would make the start-up compile the dictionary's code for it.
+    private readonly Dictionary<int, GlyphFont> _loaded = new();
     private readonly Action<string> _log;
     private long _frame = 1;
 
@@ -33,10 +34,10 @@ internal sealed class FontLibrary : IDisposable
     public GlyphFont Exact(FontWeight weight, int pixels)
     {
         pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
-        if (!_loaded.TryGetValue((weight, pixels), out var font))
+        if (!_loaded.TryGetValue(Key(weight, pixels), out var font))
         {
             font = new GlyphFont(_bytes[(int)weight], _info[(int)weight], weight, pixels, _log);
-            _loaded[(weight, pixels)] = font;
+            _loaded[Key(weight, pixels)] = font;
         }
         font.LastUse = _frame;
         return font;
@@ -50,8 +51,8 @@ internal sealed class FontLibrary : IDisposable
     {
         pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
         GlyphFont? best = null;
-        foreach (var ((w, size), font) in _loaded)
-            if (w == weight && size >= pixels && size <= pixels * 1.6f && (best is null || size < best.Pixels)) best = font;
+        foreach (var font in _loaded.Values)
+            if (font.Weight == weight && font.Pixels >= pixels && font.Pixels <= pixels * 1.6f && (best is null || font.Pixels < best.Pixels)) best = font;
         if (best is null) return Exact(weight, pixels);
         best.LastUse = _frame;
         return best;
@@ -72,13 +73,17 @@ internal sealed class FontLibrary : IDisposable
     {
         while (_loaded.Count > MaxLoaded)
         {
-            var oldest = _loaded.MinBy(kv => kv.Value.LastUse);
-            if (oldest.Value.LastUse >= _frame) break;
-            oldest.Value.Dispose();
-            _loaded.Remove(oldest.Key);
+            GlyphFont? oldest = null;
+            foreach (var font in _loaded.Values)
+                if (oldest is null || font.LastUse < oldest.LastUse) oldest = font;
+            if (oldest is null || oldest.LastUse >= _frame) break;
+            oldest.Dispose();
+            _loaded.Remove(Key(oldest.Weight, oldest.Pixels));
         }
         _frame++;
     }
+
+    private static int Key(FontWeight weight, int pixels) => (int)weight * 1024 + pixels;
 
     public void Dispose() => ReleaseAll();
 }

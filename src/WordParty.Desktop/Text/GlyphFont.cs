@@ -28,10 +28,12 @@ internal sealed unsafe class GlyphFont : IDisposable
     private bool _uploaded, _dirty, _disposed;
 
     /// <summary>Where a glyph's ink sits in the atlas and how it is placed against the pen (raylib's GlyphInfo and rectangle).</summary>
-    public readonly record struct Glyph(int OffsetX, int OffsetY, Rectangle Rec)
+    public sealed record Glyph(int OffsetX, int OffsetY, Rectangle Rec)
     {
         public bool HasInk => Rec.Width > 0 && Rec.Height > 0;
     }
+
+    private static readonly Glyph NotRendered = new(0, 0, default);
 
     public GlyphFont(byte[] fontBytes, TrueTypeInfo info, FontWeight weight, int pixels, Action<string> log)
     {
@@ -67,7 +69,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     }
 
     /// <summary>The glyph of a code point that <see cref="Want"/> asked for and <see cref="Bake"/> baked.</summary>
-    public bool TryGet(int codePoint, out Glyph glyph) => _glyphs.TryGetValue(codePoint, out glyph);
+    public bool TryGet(int codePoint, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Glyph? glyph) => _glyphs.TryGetValue(codePoint, out glyph);
 
     /// <summary>
     /// Renders the glyphs wanted since the last call into the atlas and uploads it. Textures change here, so it runs
@@ -91,13 +93,19 @@ internal sealed unsafe class GlyphFont : IDisposable
         if (glyphs == null)
         {
             _log($"Font {Weight} at {Pixels} px: the glyphs could not be rendered");
-            foreach (var cp in codePoints) _glyphs[cp] = default;
+            foreach (var cp in codePoints) _glyphs[cp] = NotRendered;
             return;
         }
         try
         {
             // Tallest first packs the shelves tighter.
-            var order = Enumerable.Range(0, codePoints.Length).OrderByDescending(i => glyphs[i].Image.Height).ToArray();
+            var order = new int[codePoints.Length];
+            for (var i = 0; i < order.Length; i++)
+            {
+                var j = i;
+                for (; j > 0 && glyphs[order[j - 1]].Image.Height < glyphs[i].Image.Height; j--) order[j] = order[j - 1];
+                order[j] = i;
+            }
             var missing = new List<int>();
             foreach (var i in order)
             {
@@ -130,7 +138,7 @@ internal sealed unsafe class GlyphFont : IDisposable
                 _dirty = true;
             }
             if (missing.Count > 0)
-                _log($"Font {Weight} at {Pixels} px lacks {missing.Count} glyphs in its atlas: {string.Join(' ', missing.Take(40).Select(c => $"U+{c:X4}"))}");
+                _log($"Font {Weight} at {Pixels} px lacks {missing.Count} glyphs in its atlas: {string.Join(' ', missing.ConvertAll(c => $"U+{c:X4}"))}");
         }
         finally
         {

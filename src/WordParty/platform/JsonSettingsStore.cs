@@ -119,6 +119,14 @@ public sealed class JsonSettingsStore : ISettingsStore
         _log.LogError("Settings file unreadable ({Reason}); set aside as {Aside}, starting with empty settings", reason, aside);
     }
 
+    private static string[] Sorted(ICollection<string> keys)
+    {
+        var sorted = new string[keys.Count];
+        keys.CopyTo(sorted, 0);
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
+    }
+
     private void Save()
     {
         var buffer = new ArrayBufferWriter<byte>(256);
@@ -126,10 +134,10 @@ public sealed class JsonSettingsStore : ISettingsStore
         {
             json.WriteStartObject();
             json.WriteStartObject("texts");
-            foreach (var (k, v) in _texts.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteString(k, v);
+            foreach (var k in Sorted(_texts.Keys)) json.WriteString(k, _texts[k]);
             json.WriteEndObject();
             json.WriteStartObject("integers");
-            foreach (var (k, v) in _integers.OrderBy(p => p.Key, StringComparer.Ordinal)) json.WriteNumber(k, v);
+            foreach (var k in Sorted(_integers.Keys)) json.WriteNumber(k, _integers[k]);
             json.WriteEndObject();
             json.WriteEndObject();
         }

@@ -137,10 +137,12 @@ public class Badge : Widget
 /// </summary>
 public class Backdrop : Panel
 {
-    private static readonly (float X, float Y, float R, float A, float Speed)[] Shapes =
+    private readonly record struct Shape(float X, float Y, float R, float A, float Speed);
+
+    private static readonly Shape[] Shapes =
     [
-        (0.12f, 0.10f, 0.22f, 0.07f, 0.13f), (0.88f, 0.22f, 0.30f, 0.05f, 0.09f), (0.20f, 0.62f, 0.18f, 0.06f, 0.11f),
-        (0.85f, 0.78f, 0.26f, 0.06f, 0.07f), (0.50f, 0.95f, 0.34f, 0.04f, 0.05f), (0.55f, 0.40f, 0.12f, 0.05f, 0.15f),
+        new(0.12f, 0.10f, 0.22f, 0.07f, 0.13f), new(0.88f, 0.22f, 0.30f, 0.05f, 0.09f), new(0.20f, 0.62f, 0.18f, 0.06f, 0.11f),
+        new(0.85f, 0.78f, 0.26f, 0.06f, 0.07f), new(0.50f, 0.95f, 0.34f, 0.04f, 0.05f), new(0.55f, 0.40f, 0.12f, 0.05f, 0.15f),
     ];
 
     public Backdrop(string name = "Backdrop") : base(name)

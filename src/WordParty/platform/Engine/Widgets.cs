@@ -175,7 +175,8 @@ public class TextLabel : Widget
         var size = FontSize * WorldScale;
         if (ShrinkToFit && rect.W > 0)
         {
-            var widest = lines.Max(l => dc.Text.MeasureWidth(l, size, Weight));
+            var widest = 0f;
+            foreach (var l in lines) widest = Math.Max(widest, dc.Text.MeasureWidth(l, size, Weight));
             if (widest > rect.W) size = Math.Max(size * 0.5f, size * rect.W / widest);
         }
         var lh = dc.Text.LineHeight(size);

@@ -23,6 +23,9 @@ internal enum Joining : byte
 
 internal readonly record struct LetterForms(Joining Joining, int Isolated, int Final, int Initial, int Medial);
 
+/// <summary>The isolated and final lam-alef ligature of one alef.</summary>
+internal readonly record struct LamAlefForms(int Isolated, int Final);
+
 /// <summary>Fast lookups built once from the generated Unicode tables.</summary>
 internal static class UnicodeTables
 {
@@ -41,7 +44,7 @@ internal static class UnicodeTables
     public static readonly CodePointTable<int> Mirror = new(JoiningTable.Mirror, 2, (t, i) => t[i + 1]);
 
     /// <summary>Alef of a mandatory lam-alef ligature → (isolated, final) ligature.</summary>
-    public static readonly CodePointTable<(int Isolated, int Final)> LamAlef = new(JoiningTable.LamAlef, 3, (t, i) => (t[i + 1], t[i + 2]));
+    public static readonly CodePointTable<LamAlefForms> LamAlef = new(JoiningTable.LamAlef, 3, (t, i) => new LamAlefForms(t[i + 1], t[i + 2]));
 
     /// <summary>A lam-alef ligature → its alef.</summary>
     public static readonly CodePointTable<int> LigatureToAlef = new(LigatureRows(), 2, (t, i) => t[i + 1]);
