@@ -64,7 +64,12 @@ internal static unsafe class DesktopHost
         {
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
             var game = createGame(host, new GameStartOptions(baseDir, cmd.DataDirectory) { FirstScene = probe?.OpenScene });
-            return Loop(game, renderer, cmd, probe);
+            // The clips are rendered beside the game once its first frame is up, so none is rendered on the frame that
+            // first plays it (the menu's tune takes a while); nothing is rendered for a device that is not there.
+            Action? afterFirstFrame = audio.IsAvailable
+                ? () => new Thread(Platform.Audio.ClipBank.RenderAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "WordParty sound renderer" }.Start()
+                : null;
+            return Loop(game, renderer, cmd, probe, afterFirstFrame);
         }
         finally
         {
@@ -87,7 +92,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd, BenchProbe? probe)
+    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd, BenchProbe? probe, Action? afterFirstFrame)
     {
         var fps = Math.Max(1, game.TargetFrameRate);
         Raylib.SetTargetFPS(fps);
@@ -120,6 +125,7 @@ internal static unsafe class DesktopHost
             var saved = shoot && SaveScreenshot(cmd.ScreenshotPath!);
             Raylib.EndDrawing();
             renderer.AfterFrame();
+            if (frames == 1) afterFirstFrame?.Invoke();
             if (shoot) return saved ? 0 : 1;
             if (probe is not null && !box.IsEmpty && probe.AfterFrame(game)) return 0;
 
