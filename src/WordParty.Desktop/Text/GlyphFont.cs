@@ -78,12 +78,14 @@ internal sealed unsafe class GlyphFont : IDisposable
     public void Bake()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_wanted.Count > 0) Render();
+        RenderWanted();
         if (_dirty || !_uploaded) Upload();
     }
 
-    private void Render()
+    /// <summary>Renders the wanted glyphs into the atlas's pixels, without touching the texture (it needs no window).</summary>
+    internal void RenderWanted()
     {
+        if (_wanted.Count == 0) return;
         var codePoints = _wanted.ToArray();
         _wanted.Clear();
         GlyphInfo* glyphs;

@@ -137,6 +137,9 @@ public class Badge : Widget
 /// </summary>
 public class Backdrop : Panel
 {
+    /// <summary>Times a second the soft shapes move on.</summary>
+    private const double DriftSteps = 4;
+
     private readonly record struct Shape(float X, float Y, float R, float A, float Speed);
 
     private static readonly Shape[] Shapes =
@@ -161,13 +164,14 @@ public class Backdrop : Panel
         var vp = r.Viewport;
         r.FillVerticalGradient(vp, dc.Fade(GradientTop ?? Theme.BackgroundTop), dc.Fade(GradientBottom ?? Theme.BackgroundBottom));
         var unit = Math.Max(vp.W, vp.H);
-        // The drift moves a few pixels a second: it steps a whole window pixel at a time, so a frame in which no shape
-        // has moved a pixel draws the same as the one before and costs the window nothing.
+        // The drift moves a pixel or two a second: it steps four times a second, a whole window pixel at a time, so
+        // the frames in between draw the backdrop as the one before and cost the window nothing.
         var px = r.PixelScale > 0 ? r.PixelScale : 1;
+        var t = Math.Floor(dc.Time * DriftSteps) / DriftSteps;
         for (var i = 0; i < Shapes.Length; i++)
         {
             var (x, y, rad, a, speed) = Shapes[i];
-            var drift = (float)Math.Sin(dc.Time * speed + i * 1.7) * 0.015f * unit;
+            var drift = (float)Math.Sin(t * speed + i * 1.7) * 0.015f * unit;
             var dx = MathF.Round(drift * px) / px;
             var dy = MathF.Round(drift * 0.6f * px) / px;
             var center = new Vec2(vp.X + x * vp.W + dx, vp.Y + y * vp.H - dy);
