@@ -119,7 +119,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var window = new PixelRect(0, 0, _box.WindowWidth, _box.WindowHeight);
         if (!_under.Fit(window) | !_frame.Fit(window)) _valid = false;
-        if (!_under.Ready || !_frame.Ready) return;
+        if (!_under.Ready || !_frame.Ready)
+        {
+            // No texture to keep the frame in (a driver without framebuffer objects): every frame is drawn whole.
+            _direct = true;
+            return;
+        }
 
         var now = _commands.AsSpan();
         Buffer<PixelRect> frameRedraw;
@@ -211,11 +216,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public bool Fit(PixelRect window)
         {
             if (Ready && Width == window.W && Height == window.H) return true;
+            if (!Ready && _failed == (window.W, window.H)) return false; // not asked again at every frame
             if (Ready) Raylib.UnloadRenderTexture(Target);
             Target = Raylib.LoadRenderTexture(window.W, window.H);
             Ready = Raylib.IsRenderTextureValid(Target);
+            _failed = Ready ? (0, 0) : (window.W, window.H);
             return false;
         }
+
+        private (int, int) _failed;
 
         public void Unload()
         {
