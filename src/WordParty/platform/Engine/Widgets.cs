@@ -170,19 +170,22 @@ public class TextLabel : Widget
     protected internal override void DrawSelf(DrawContext dc)
     {
         if (string.IsNullOrEmpty(Text)) return;
-        var lines = Text.Split('\n');
+        // Most labels are one line: drawn without splitting, as every frame draws them.
+        var lines = Text.Contains('\n') ? Text.Split('\n') : null;
+        var count = lines?.Length ?? 1;
         var rect = WorldRect;
         var size = FontSize * WorldScale;
         if (ShrinkToFit && rect.W > 0)
         {
             var widest = 0f;
-            foreach (var l in lines) widest = Math.Max(widest, dc.Text.MeasureWidth(l, size, Weight));
+            for (var i = 0; i < count; i++) widest = Math.Max(widest, dc.Text.MeasureWidth(lines?[i] ?? Text, size, Weight));
             if (widest > rect.W) size = Math.Max(size * 0.5f, size * rect.W / widest);
         }
         var lh = dc.Text.LineHeight(size);
-        var y = rect.Y + (rect.H - lh * lines.Length) / 2;
-        foreach (var line in lines)
+        var y = rect.Y + (rect.H - lh * count) / 2;
+        for (var i = 0; i < count; i++)
         {
+            var line = lines?[i] ?? Text;
             var w = dc.Text.MeasureWidth(line, size, Weight);
             var x = Align switch
             {
