@@ -43,6 +43,9 @@ internal static unsafe class DesktopHost
             return 1;
         }
 
+        // Opening the window takes this thread tens of milliseconds: what the game's first frame needs of the libraries
+        // is readied on another meanwhile.
+        _ = Task.Run(WordParty.WordPartyGame.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, "WordParty");
