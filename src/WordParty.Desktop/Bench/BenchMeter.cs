@@ -86,7 +86,9 @@ internal sealed class BenchMeter
 
         while (_nextRss < _rssAt.Length && now - _sceneAt >= _rssAt[_nextRss])
         {
-            Print("rss", ("scene", scene), ("at_s", _rssAt[_nextRss]), ("rss_mib", ResidentMiB()), ("peak_mib", PeakMiB()));
+            var gc = GC.GetGCMemoryInfo();
+            Print("rss", ("scene", scene), ("at_s", _rssAt[_nextRss]), ("rss_mib", ResidentMiB()), ("peak_mib", PeakMiB()),
+                ("gc_heap_mib", gc.HeapSizeBytes / (1024.0 * 1024)), ("gc_committed_mib", gc.TotalCommittedBytes / (1024.0 * 1024)));
             _nextRss++;
         }
         _lastFrame = now;
