@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using WordParty.Desktop.Audio;
+using WordParty.Desktop.Bench;
 using WordParty.Desktop.Images;
 using WordParty.Desktop.Input;
 using WordParty.Desktop.Text;
@@ -21,6 +22,16 @@ internal static unsafe class DesktopHost
     /// <summary>Runs until the game quits, the window closes or the screenshot is taken; returns the process exit code.</summary>
     public static int Run(CommandLine cmd, Func<HostServices, GameStartOptions, IGameLoop> createGame)
     {
+        BenchProbe? probe;
+        try
+        {
+            probe = BenchProbe.FromEnvironment();
+        }
+        catch (ArgumentException e)
+        {
+            Log(e.Message);
+            return 2;
+        }
         var baseDir = AppContext.BaseDirectory;
         var fontDir = Path.Combine(baseDir, "assets", "fonts");
         byte[] regularBytes, boldBytes;
@@ -58,8 +69,11 @@ internal static unsafe class DesktopHost
             Log($"The data directory cannot be the working folder: {e.Message}");
         }
 
+        // Opening the window takes this thread tens of milliseconds: what the game's first frame needs of the libraries
+        // is readied on another meanwhile.
+        _ = Task.Run(WordParty.WordPartyGame.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -88,8 +102,13 @@ internal static unsafe class DesktopHost
             var host = new HostServices(metrics, audio, new RaylibImageDecoder(Log), new SystemUrlOpener());
             // Texts shaped from the first scene on remember their reading order for the automation file.
             if (cmd.AutomationPath is not null) WordParty.Platform.Text.TextShaper.RememberLogical = true;
-            var game = createGame(host, new GameStartOptions(baseDir, dataDir));
-            return Loop(game, renderer, cmd);
+            var game = createGame(host, new GameStartOptions(baseDir, dataDir) { FirstScene = probe?.OpenScene });
+            // The clips are rendered beside the game once its first frame is up, so none is rendered on the frame that
+            // first plays it (the menu's tune takes a while); nothing is rendered for a device that is not there.
+            Action? afterFirstFrame = audio.IsAvailable
+                ? () => new Thread(Platform.Audio.ClipBank.RenderAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "WordParty sound renderer" }.Start()
+                : null;
+            return Loop(game, renderer, cmd, probe, afterFirstFrame);
         }
         finally
         {
@@ -112,7 +131,7 @@ internal static unsafe class DesktopHost
         }
     }
 
-    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd)
+    private static int Loop(IGameLoop game, RaylibRenderer renderer, CommandLine cmd, BenchProbe? probe, Action? afterFirstFrame)
     {
         var fps = Math.Max(1, game.TargetFrameRate);
         Raylib.SetTargetFPS(fps);
@@ -130,7 +149,9 @@ internal static unsafe class DesktopHost
             var box = minimised ? Letterbox.For(0, 0) : Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // A stalled window (dragged, or the first frame's font baking) must not eat a turn's clock.
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * cmd.TimeScale;
-            game.Frame(dt, input.Collect(box)); // the frame also lets the audio backend let go of finished voices
+            var events = input.Collect(box);
+            if (probe is not null) events = probe.Input(game, events);
+            game.Frame(dt, events); // the frame also lets the audio backend let go of finished voices
             if (automation is not null && !box.IsEmpty)
             {
                 try
@@ -148,19 +169,22 @@ internal static unsafe class DesktopHost
             }
 
             renderer.BeginFrame(box);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(Backstop.R, Backstop.G, Backstop.B, (byte)255));
             if (!box.IsEmpty)
             {
                 game.Draw(renderer);
                 renderer.EndFrame();
+                renderer.Render();
             }
+            Raylib.BeginDrawing();
+            renderer.Present();
             frames++;
             var shoot = cmd.ScreenshotPath is not null && frames >= 3 && clock.Elapsed.TotalSeconds >= cmd.ScreenshotAfterSeconds;
             var saved = shoot && SaveScreenshot(cmd.ScreenshotPath!);
             Raylib.EndDrawing();
             renderer.AfterFrame();
+            if (frames == 1) afterFirstFrame?.Invoke();
             if (shoot) return saved ? 0 : 1;
+            if (probe is not null && !box.IsEmpty && probe.AfterFrame(game)) return 0;
 
             if (game.TargetFrameRate != fps && game.TargetFrameRate > 0)
             {

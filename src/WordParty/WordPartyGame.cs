@@ -30,8 +30,9 @@ public static class WordPartyGame
 {
     public const string FirstScene = SceneNames.SplashScene;
 
-    /// <summary>Builds the game for a host and opens "SplashScene".</summary>
-    public static IGameLoop Create(HostServices host, GameStartOptions options) => Build(host, options);
+    /// <summary>Builds the game for a host and opens "SplashScene" (or the options' first scene).</summary>
+    public static IGameLoop Create(HostServices host, GameStartOptions options) =>
+        Build(host, options, options.FirstScene is { } first ? new GameBuildOptions { FirstScene = first } : null);
 
     /// <summary>Every scene of the game. New screens register here.</summary>
     public static void RegisterScenes(SceneRegistry scenes)
@@ -60,7 +61,7 @@ public static class WordPartyGame
             string? logProblem = null;
             var file = warning is null ? FileLoggerProvider.TryOpen(logPath, wallClock, out logProblem) : null;
             if (warning is null && file is null) warning = new DataFolderWarning(logPath, true, logProblem ?? "");
-            logs = CreateLogs(file);
+            logs = CreateLogs(file, wallClock);
         }
         var log = logs.CreateLogger("WordParty");
         var paths = new StoragePaths(dataDir, Path.Combine(Path.GetFullPath(options.BaseDirectory), "assets"));
@@ -84,12 +85,30 @@ public static class WordPartyGame
         return game;
     }
 
-    /// <summary>The game's log: the console and, when it could be opened, "wordparty.log" in the data directory, every line flushed.</summary>
-    public static ILoggerFactory CreateLogs(FileLoggerProvider? file) =>
-        LoggerFactory.Create(b =>
+    /// <summary>
+    /// Readies, on the calling thread, what building the game and drawing the start-up screen first use: the JSON reader
+    /// and writer of the settings files, the text shaper's tables and the console. A host calls it beside work of its
+    /// own (opening the window) so the start-up waits for neither; calling it is never required, and it changes nothing.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using (var doc = System.Text.Json.JsonDocument.Parse("{\"a\": [1, \"b\"]}"u8.ToArray()))
+            foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.GetRawText();
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
         {
-            b.SetMinimumLevel(LogLevel.Information)
-                .AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
-            if (file is not null) b.AddProvider(file);
-        });
+            json.WriteStartObject();
+            json.WriteString("a", "ب");
+            json.WriteNumber("n", 1);
+            json.WriteEndObject();
+        }
+        _ = Platform.Text.TextShaper.Shape("پارتی کلمات");
+        _ = Console.Out;
+    }
+
+    /// <summary>The game's log: the console and, when it could be opened, "wordparty.log" in the data directory, every line flushed.</summary>
+    public static ILoggerFactory CreateLogs(FileLoggerProvider? file, IWallClock? clock = null) =>
+        file is null
+            ? new GameLoggerFactory(LogLevel.Information, new ConsoleLogProvider(clock))
+            : new GameLoggerFactory(LogLevel.Information, new ConsoleLogProvider(clock), file);
 }

@@ -15,23 +15,45 @@ internal static class TextLayout
 
     public readonly record struct Item(int CodePoint, Kind Kind);
 
-    public static IEnumerable<Item> Items(string line, TrueTypeInfo font)
+    /// <summary>The line's items in order. Enumerated by a struct: measuring and drawing run every frame.</summary>
+    public static Line Items(string line, TrueTypeInfo font) => new(line, font);
+
+    public readonly struct Line(string text, TrueTypeInfo font) : IEnumerable<Item>
     {
-        foreach (var rune in line.EnumerateRunes())
+        public Enumerator GetEnumerator() => new(text, font);
+        IEnumerator<Item> IEnumerable<Item>.GetEnumerator() => GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    public struct Enumerator(string text, TrueTypeInfo font) : IEnumerator<Item>
+    {
+        private int _at;
+
+        public Item Current { get; private set; }
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
+            if (_at >= text.Length) return false;
+            // As string.EnumerateRunes: a lone surrogate reads as U+FFFD.
+            Rune.DecodeFromUtf16(text.AsSpan(_at), out var rune, out var used);
+            _at += Math.Max(1, used);
             var cp = rune.Value;
             if (cp == GlyphSet.MissingIsolatedHehYeh) cp = GlyphSet.HehYehAbove;
             if (cp == '\t') cp = ' ';
             var category = Rune.GetUnicodeCategory(new Rune(cp));
             if (category is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
             {
-                yield return new Item(cp, Kind.Skip);
-                continue;
+                Current = new Item(cp, Kind.Skip);
+                return true;
             }
             if (!font.Has(cp)) cp = '?';
-            var kind = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark ? Kind.Mark : Kind.Glyph;
-            yield return new Item(cp, kind);
+            Current = new Item(cp, category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark ? Kind.Mark : Kind.Glyph);
+            return true;
         }
+
+        public void Reset() => _at = 0;
+        public readonly void Dispose() { }
     }
 
     /// <summary>Width in the units of <paramref name="emSize"/>.</summary>

@@ -84,7 +84,8 @@ internal sealed class TrueTypeInfo
     /// <summary>True when the code point's glyph draws something (a space or a joiner does not).</summary>
     public bool HasInk(int codePoint) => Has(codePoint) && _hasOutline[GlyphOf(codePoint)];
 
-    private readonly record struct TableRef(int Offset, int Length);
+    // A class, not a struct: a dictionary of it then runs the framework's compiled shared code.
+    private sealed record TableRef(int Offset, int Length);
 
     private static Dictionary<string, TableRef> ReadTableDirectory(byte[] data)
     {

@@ -47,7 +47,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
     {
         var line = new StringBuilder()
             .Append(_clock.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
-            .Append(" [").Append(ShortLevel(level)).Append("] ")
+            .Append(" [").Append(ConsoleLogProvider.ShortLevel(level)).Append("] ")
             .Append(category).Append(": ").Append(message);
         if (error is not null) line.Append(" | ").Append(error.ToString().Replace(Environment.NewLine, " | "));
         lock (_gate)
@@ -62,12 +62,6 @@ public sealed class FileLoggerProvider : ILoggerProvider
             }
         }
     }
-
-    private static string ShortLevel(LogLevel l) => l switch
-    {
-        LogLevel.Trace => "trce", LogLevel.Debug => "dbug", LogLevel.Information => "info",
-        LogLevel.Warning => "warn", LogLevel.Error => "fail", LogLevel.Critical => "crit", _ => "none",
-    };
 
     public void Dispose()
     {

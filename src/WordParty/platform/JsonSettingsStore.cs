@@ -1,7 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -77,14 +77,23 @@ public sealed class JsonSettingsStore : ISettingsStore
             var length = new FileInfo(FilePath).Length;
             if (length > MaxFileBytes)
                 throw new InvalidDataException($"{length} bytes, over the limit of {MaxFileBytes}");
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                ?? throw new JsonException("The settings file does not hold a JSON object.");
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
             var integers = new Dictionary<string, int>(StringComparer.Ordinal);
-            if (root["texts"] is JsonObject t)
-                foreach (var (k, v) in t) texts[k] = v?.GetValue<string>() ?? throw new JsonException($"Text '{k}' is null.");
-            if (root["integers"] is JsonObject n)
-                foreach (var (k, v) in n) integers[k] = v?.GetValue<int>() ?? throw new JsonException($"Integer '{k}' is null.");
+            using (var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath)))
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) throw new JsonException("The settings file does not hold a JSON object.");
+                if (root.TryGetProperty("texts", out var t) && t.ValueKind == JsonValueKind.Object)
+                    foreach (var p in t.EnumerateObject())
+                        texts[p.Name] = p.Value.ValueKind == JsonValueKind.String
+                            ? p.Value.GetString()!
+                            : throw new JsonException($"Text '{p.Name}' is not a text.");
+                if (root.TryGetProperty("integers", out var n) && n.ValueKind == JsonValueKind.Object)
+                    foreach (var p in n.EnumerateObject())
+                        integers[p.Name] = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)
+                            ? i
+                            : throw new JsonException($"Integer '{p.Name}' is not an integer.");
+            }
             foreach (var (k, v) in texts) _texts[k] = v;
             foreach (var (k, v) in integers) _integers[k] = v;
         }
@@ -151,14 +160,29 @@ public sealed class JsonSettingsStore : ISettingsStore
             : null;
     }
 
+    private static string[] Sorted(ICollection<string> keys)
+    {
+        var sorted = new string[keys.Count];
+        keys.CopyTo(sorted, 0);
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
+    }
+
     private void Save()
     {
-        var root = new JsonObject
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            ["texts"] = new JsonObject(_texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["integers"] = new JsonObject(_integers.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-        };
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            json.WriteStartObject();
+            json.WriteStartObject("texts");
+            foreach (var k in Sorted(_texts.Keys)) json.WriteString(k, _texts[k]);
+            json.WriteEndObject();
+            json.WriteStartObject("integers");
+            foreach (var k in Sorted(_integers.Keys)) json.WriteNumber(k, _integers[k]);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        var bytes = buffer.WrittenSpan;
         var temp = FilePath + TempSuffix;
         try
         {

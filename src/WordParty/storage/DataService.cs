@@ -35,6 +35,7 @@ public sealed partial class DataService : IDisposable
         try
         {
             _connection.Open();
+            UseWriteAheadLog();
             // A copy made by an earlier version gets the word bank this version ships; own words and matches stay.
             WordBankUpgrade.EnsureCurrent(_connection, Path, context.Paths.AssetFile(DatabaseName), _log);
             EnsureLookupIndexes();
@@ -45,6 +46,26 @@ public sealed partial class DataService : IDisposable
             // every minute) would otherwise pile up open handles that keep the file locked.
             _connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Commits go to a write-ahead log, synced in full on every commit: as durable as the rollback journal, with one
+    /// sync a commit instead of several (the word draw's commit to the no-repeat list is most of its time). The log mode
+    /// stays with the file; a working copy of the shipped file takes it on its first open.
+    /// </summary>
+    private void UseWriteAheadLog()
+    {
+        try
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // Only speed depends on it (a read-only or busy file keeps its journal): the game goes on without it.
+            _log.LogWarning(e, "Write-ahead log not switched on");
         }
     }
 

@@ -58,6 +58,21 @@ public static class ClipBank
         return (byte[])wav.Value.Clone();
     }
 
+    /// <summary>True when the bank has a clip of that name.</summary>
+    public static bool Has(string name) => name is not null && Recipes.ContainsKey(name);
+
+    /// <summary>
+    /// Renders every clip into the cache, the click and the effects first, so that none is rendered on the frame that
+    /// first plays it. Safe beside <see cref="GetWav"/> on another thread: a clip is rendered once either way.
+    /// </summary>
+    public static void RenderAll()
+    {
+        foreach (var name in Names) _ = Cache[name].Value;
+    }
+
+    /// <summary>A WAV file of no samples: what a silent device is given instead of rendering a clip nobody hears.</summary>
+    public static byte[] Silence() => WavFile.Mono16([]);
+
     /// <summary>True for the clips meant to loop: the turn clock's tick-tock and the two tunes.</summary>
     /// <exception cref="KeyNotFoundException">No clip has that name.</exception>
     public static bool IsLooping(string name)

@@ -162,10 +162,15 @@ public class Badge : Widget
 /// </summary>
 public class Backdrop : Panel
 {
-    private static readonly (float X, float Y, float R, float A, float Speed)[] Shapes =
+    /// <summary>Times a second the soft shapes move on.</summary>
+    private const double DriftSteps = 4;
+
+    private readonly record struct Shape(float X, float Y, float R, float A, float Speed);
+
+    private static readonly Shape[] Shapes =
     [
-        (0.12f, 0.10f, 0.22f, 0.07f, 0.13f), (0.88f, 0.22f, 0.30f, 0.05f, 0.09f), (0.20f, 0.62f, 0.18f, 0.06f, 0.11f),
-        (0.85f, 0.78f, 0.26f, 0.06f, 0.07f), (0.50f, 0.95f, 0.34f, 0.04f, 0.05f), (0.55f, 0.40f, 0.12f, 0.05f, 0.15f),
+        new(0.12f, 0.10f, 0.22f, 0.07f, 0.13f), new(0.88f, 0.22f, 0.30f, 0.05f, 0.09f), new(0.20f, 0.62f, 0.18f, 0.06f, 0.11f),
+        new(0.85f, 0.78f, 0.26f, 0.06f, 0.07f), new(0.50f, 0.95f, 0.34f, 0.04f, 0.05f), new(0.55f, 0.40f, 0.12f, 0.05f, 0.15f),
     ];
 
     public Backdrop(string name = "Backdrop") : base(name)
@@ -184,11 +189,17 @@ public class Backdrop : Panel
         var vp = r.Viewport;
         r.FillVerticalGradient(vp, dc.Fade(GradientTop ?? Theme.BackgroundTop), dc.Fade(GradientBottom ?? Theme.BackgroundBottom));
         var unit = Math.Max(vp.W, vp.H);
+        // The drift moves a pixel or two a second: it steps four times a second, a whole window pixel at a time, so
+        // the frames in between draw the backdrop as the one before and cost the window nothing.
+        var px = r.PixelScale > 0 ? r.PixelScale : 1;
+        var t = Math.Floor(dc.Time * DriftSteps) / DriftSteps;
         for (var i = 0; i < Shapes.Length; i++)
         {
             var (x, y, rad, a, speed) = Shapes[i];
-            var drift = (float)Math.Sin(dc.Time * speed + i * 1.7) * 0.015f * unit;
-            var center = new Vec2(vp.X + x * vp.W + drift, vp.Y + y * vp.H - drift * 0.6f);
+            var drift = (float)Math.Sin(t * speed + i * 1.7) * 0.015f * unit;
+            var dx = MathF.Round(drift * px) / px;
+            var dy = MathF.Round(drift * 0.6f * px) / px;
+            var center = new Vec2(vp.X + x * vp.W + dx, vp.Y + y * vp.H - dy);
             var tint = i % 3 == 1 ? Theme.TeamColors[i % 6] : Theme.White;
             r.FillCircle(center, rad * unit * 0.5f, dc.Fade(tint.WithAlpha(a)));
         }

@@ -17,7 +17,8 @@ public sealed record SoundPlayed(string Player, string Clip, bool Loop, bool One
 /// <summary>
 /// The game's sound: turns clip names into loaded clips (once each) and makes sound players. Players made for a scene
 /// stop when the scene ends; a persistent player (the menu music) lives across scenes until stopped.
-/// Without a sound device it writes one log line once and every call still succeeds in silence.
+/// Without a sound device it writes one log line once and every call still succeeds in silence, without rendering the
+/// clips at all.
 /// </summary>
 public sealed class SoundSystem
 {
@@ -81,16 +82,14 @@ public sealed class SoundSystem
     private IAudioClip? GetClip(string name)
     {
         if (_clips.TryGetValue(name, out var clip)) return clip;
-        byte[] wav;
-        try
+        if (!ClipBank.Has(name))
         {
-            wav = ClipBank.GetWav(name);
-        }
-        catch (KeyNotFoundException) when (!RethrowErrors)
-        {
+            if (RethrowErrors) throw new KeyNotFoundException($"No sound clip named \"{name}\".");
             _log.LogError("No sound clip named {Clip}", name);
             return null;
         }
+        // Without a device nobody hears the clip: it is not rendered (the menu tune alone is megabytes of samples).
+        var wav = _backend.IsAvailable ? ClipBank.GetWav(name) : ClipBank.Silence();
         clip = _backend.Load(name, wav);
         _clips[name] = clip;
         return clip;

@@ -48,7 +48,7 @@ public sealed class HeadlessGame : IDisposable
         options.PrepareDataDirectory?.Invoke(DataDirectory);
 
         Logs = new LogRecorder();
-        LoggerFactory = Microsoft.Extensions.Logging.LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Trace).AddProvider(Logs));
+        LoggerFactory = new GameLoggerFactory(LogLevel.Trace, Logs);
         WallClock = new FakeWallClock(options.WallClock);
         Opener = new RecordingUrlOpener();
         Text = new ApproximateTextMeasurer();

@@ -45,4 +45,8 @@ public sealed record HostServices(
 /// <summary>How a host asks for the game to be built.</summary>
 /// <param name="BaseDirectory">The folder of the executable: appsettings.json and assets/ live there.</param>
 /// <param name="DataDirectoryOverride">A data directory given on the command line, or null.</param>
-public sealed record GameStartOptions(string BaseDirectory, string? DataDirectoryOverride = null);
+public sealed record GameStartOptions(string BaseDirectory, string? DataDirectoryOverride = null)
+{
+    /// <summary>A scene opened first instead of the start-up screen (the window benchmarks open a screen directly); null for the start-up screen.</summary>
+    public string? FirstScene { get; init; }
+}

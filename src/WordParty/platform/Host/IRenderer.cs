@@ -9,6 +9,12 @@ public interface IRenderer
     /// <summary>The part of the canvas coordinate space that the window shows (wider or taller than the canvas when the window's shape differs).</summary>
     RectF Viewport { get; }
 
+    /// <summary>
+    /// Window pixels per canvas unit. Slow motion that should cost nothing while it has not moved a whole pixel (the
+    /// backdrop's drift) snaps to it. 1 for a host that draws in canvas units.
+    /// </summary>
+    float PixelScale => 1;
+
     void FillRect(RectF rect, Rgba color, float cornerRadius = 0);
     void FillVerticalGradient(RectF rect, Rgba top, Rgba bottom);
     void StrokeRect(RectF rect, Rgba color, float thickness, float cornerRadius = 0);

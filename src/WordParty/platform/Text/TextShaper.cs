@@ -120,7 +120,9 @@ public static class TextShaper
     /// Every code point that Shape can emit for a character of U+0600-U+06FF, Forms-B (U+FE70-U+FEFF) or a letter form
     /// of Forms-A: the glyphs a font must provide to draw shaped Persian. Never contains U+FBA4 (see JoiningTable).
     /// </summary>
-    public static IReadOnlySet<int> ProducibleCodePoints { get; } = BuildProducible();
+    public static IReadOnlySet<int> ProducibleCodePoints => Producible.Value;
+
+    private static readonly Lazy<FrozenSet<int>> Producible = new(BuildProducible);
 
     private static void ShapeLine(ReadOnlySpan<char> line, StringBuilder sb)
     {
@@ -181,12 +183,12 @@ public static class TextShaper
     private static FrozenSet<int> BuildProducible()
     {
         var set = new HashSet<int>();
-        foreach (var (_, forms) in UnicodeTables.Forms)
+        foreach (var (_, forms) in UnicodeTables.Forms.Entries())
         {
             foreach (int f in (int[])[forms.Isolated, forms.Final, forms.Initial, forms.Medial])
                 if (f != 0) set.Add(f);
         }
-        foreach (var (_, ligature) in UnicodeTables.LamAlef)
+        foreach (var (_, ligature) in UnicodeTables.LamAlef.Entries())
         {
             set.Add(ligature.Isolated);
             set.Add(ligature.Final);

@@ -1,5 +1,3 @@
-using System.Collections.Frozen;
-
 namespace WordParty.Platform.Text;
 
 /// <summary>Bidi classes in the order the generated table numbers them.</summary>
@@ -25,6 +23,9 @@ internal enum Joining : byte
 
 internal readonly record struct LetterForms(Joining Joining, int Isolated, int Final, int Initial, int Medial);
 
+/// <summary>The isolated and final lam-alef ligature of one alef.</summary>
+internal readonly record struct LamAlefForms(int Isolated, int Final);
+
 /// <summary>Fast lookups built once from the generated Unicode tables.</summary>
 internal static class UnicodeTables
 {
@@ -35,15 +36,29 @@ internal static class UnicodeTables
     private static readonly byte[] BidiBmp = BuildBidi();
     private static readonly byte[] JoiningBmp = BuildJoining();
 
-    public static readonly FrozenDictionary<int, LetterForms> Forms = BuildForms();
-    public static readonly FrozenDictionary<int, int> PresentationToBase = BuildPairs(JoiningTable.PresentationToBase);
-    public static readonly FrozenDictionary<int, int> Mirror = BuildPairs(JoiningTable.Mirror);
+    // The generated tables are sorted by their first column, so they are looked up where they lie: nothing is built
+    // for them at start-up, where frozen dictionaries cost the first shaped text several milliseconds.
+    public static readonly CodePointTable<LetterForms> Forms = new(JoiningTable.Forms, 6,
+        (t, i) => new LetterForms(ToJoining((char)t[i + 1]), t[i + 2], t[i + 3], t[i + 4], t[i + 5]));
+    public static readonly CodePointTable<int> PresentationToBase = new(JoiningTable.PresentationToBase, 2, (t, i) => t[i + 1]);
+    public static readonly CodePointTable<int> Mirror = new(JoiningTable.Mirror, 2, (t, i) => t[i + 1]);
 
     /// <summary>An opening paired bracket → its closing bracket (BidiBrackets.txt).</summary>
-    public static readonly FrozenDictionary<int, int> BracketClose = BuildPairs(JoiningTable.Brackets);
+    public static readonly CodePointTable<int> BracketClose = new(JoiningTable.Brackets, 2, (t, i) => t[i + 1]);
 
     /// <summary>A closing paired bracket → its opening bracket.</summary>
-    public static readonly FrozenDictionary<int, int> BracketOpen = BracketClose.ToFrozenDictionary(p => p.Value, p => p.Key);
+    public static readonly CodePointTable<int> BracketOpen = new(ClosingFirst(JoiningTable.Brackets), 2, (t, i) => t[i + 1]);
+
+    // The pairs turned round and sorted by the closing bracket, for looking an opening one up from its closing one.
+    private static ushort[] ClosingFirst(ReadOnlySpan<ushort> pairs)
+    {
+        var rows = new (ushort Close, ushort Open)[pairs.Length / 2];
+        for (var i = 0; i < rows.Length; i++) rows[i] = (pairs[2 * i + 1], pairs[2 * i]);
+        Array.Sort(rows, (a, b) => a.Close.CompareTo(b.Close));
+        var flat = new ushort[pairs.Length];
+        for (var i = 0; i < rows.Length; i++) (flat[2 * i], flat[2 * i + 1]) = rows[i];
+        return flat;
+    }
 
     /// <summary>
     /// A bracket as the pairing compares it: the angle brackets U+2329/U+232A are canonically the same as U+3008/U+3009.
@@ -51,12 +66,23 @@ internal static class UnicodeTables
     public static int CanonicalBracket(int cp) => cp switch { 0x2329 => 0x3008, 0x232A => 0x3009, _ => cp };
 
     /// <summary>Alef of a mandatory lam-alef ligature → (isolated, final) ligature.</summary>
-    public static readonly FrozenDictionary<int, (int Isolated, int Final)> LamAlef = BuildLamAlef();
+    public static readonly CodePointTable<LamAlefForms> LamAlef = new(JoiningTable.LamAlef, 3, (t, i) => new LamAlefForms(t[i + 1], t[i + 2]));
 
     /// <summary>A lam-alef ligature → its alef.</summary>
-    public static readonly FrozenDictionary<int, int> LigatureToAlef =
-        LamAlef.SelectMany(p => new[] { (Lig: p.Value.Isolated, Alef: p.Key), (Lig: p.Value.Final, Alef: p.Key) })
-               .ToFrozenDictionary(p => p.Lig, p => p.Alef);
+    public static readonly CodePointTable<int> LigatureToAlef = new(LigatureRows(), 2, (t, i) => t[i + 1]);
+
+    private static ushort[] LigatureRows()
+    {
+        // Ligatures rise with their alef, isolated before final: the rows come out sorted.
+        var t = JoiningTable.LamAlef;
+        var rows = new ushort[t.Length / 3 * 4];
+        for (int i = 0, r = 0; i < t.Length; i += 3)
+        {
+            rows[r++] = t[i + 1]; rows[r++] = t[i];
+            rows[r++] = t[i + 2]; rows[r++] = t[i];
+        }
+        return rows;
+    }
 
     /// <summary>True for a strong right-to-left character (Hebrew or Arabic-script letter), the kind that makes a line read right to left.</summary>
     public static bool IsRightToLeft(int cp) => Bidi(cp) is BidiClass.R or BidiClass.AL;
@@ -117,27 +143,53 @@ internal static class UnicodeTables
 
     private static Joining ToJoining(char c) => c switch { 'D' => Joining.Dual, 'R' => Joining.Right, _ => Joining.None };
 
-    private static FrozenDictionary<int, LetterForms> BuildForms()
+}
+
+/// <summary>
+/// A read-only map from code points to values over rows of a generated table, sorted by their first column (the code
+/// point) and <c>stride</c> entries wide, found by binary search.
+/// </summary>
+internal sealed class CodePointTable<T>
+{
+    private readonly ushort[] _rows;
+    private readonly int _stride;
+    private readonly Func<ushort[], int, T> _read;
+
+    public CodePointTable(ReadOnlySpan<ushort> rows, int stride, Func<ushort[], int, T> read)
     {
-        var d = new Dictionary<int, LetterForms>();
-        var f = JoiningTable.Forms;
-        for (int i = 0; i < f.Length; i += 6)
-            d[f[i]] = new LetterForms(ToJoining((char)f[i + 1]), f[i + 2], f[i + 3], f[i + 4], f[i + 5]);
-        return d.ToFrozenDictionary();
+        _rows = rows.ToArray();
+        _stride = stride;
+        _read = read;
     }
 
-    private static FrozenDictionary<int, int> BuildPairs(ReadOnlySpan<ushort> pairs)
+    public int Count => _rows.Length / _stride;
+
+    public bool TryGetValue(int codePoint, out T value)
     {
-        var d = new Dictionary<int, int>();
-        for (int i = 0; i < pairs.Length; i += 2) d[pairs[i]] = pairs[i + 1];
-        return d.ToFrozenDictionary();
+        var row = Find(codePoint);
+        value = row >= 0 ? _read(_rows, row) : default!;
+        return row >= 0;
     }
 
-    private static FrozenDictionary<int, (int, int)> BuildLamAlef()
+    public bool ContainsKey(int codePoint) => Find(codePoint) >= 0;
+
+    /// <summary>Every row as its code point and value, in code point order.</summary>
+    public IEnumerable<(int CodePoint, T Value)> Entries()
     {
-        var d = new Dictionary<int, (int, int)>();
-        var t = JoiningTable.LamAlef;
-        for (int i = 0; i < t.Length; i += 3) d[t[i]] = (t[i + 1], t[i + 2]);
-        return d.ToFrozenDictionary();
+        for (var i = 0; i < _rows.Length; i += _stride) yield return (_rows[i], _read(_rows, i));
+    }
+
+    private int Find(int codePoint)
+    {
+        if (codePoint is < 0 or > 0xFFFF) return -1;
+        int lo = 0, hi = Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var key = _rows[mid * _stride];
+            if (key == codePoint) return mid * _stride;
+            if (key < codePoint) lo = mid + 1; else hi = mid - 1;
+        }
+        return -1;
     }
 }
