@@ -28,10 +28,17 @@ namespace WordParty.WindowBench
 
     internal static class Bench
     {
+        // The taps of a player from the menu to the category grid (fields in this order: the screens below use them).
+        private static readonly string[] ToTheCategories = ["StartGame", "MatchType1", "MatchType2", "Next", "Next"];
+
         /// <summary>The screens of the frame benchmark. A new screen is one more line.</summary>
         private static readonly Screen[] Screens =
         [
             new("idle menu", "MainScene"),
+            // A normal match of two teams: the mode chosen in the set-up form's chooser, then the rounds board's start.
+            new("category grid", "Categoryscene", Taps: [.. ToTheCategories]),
+            // The first choice on the grid, the helper's two steps, and the turn runs: its clock and the word's card.
+            new("match turn", "MatchScene", Taps: [.. ToTheCategories, "Difficulty1", "NormallModeHelperReadyButton", "NormallModeHelperStartButton"]),
         ];
 
         public const string Usage = """

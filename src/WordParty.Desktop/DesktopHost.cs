@@ -69,9 +69,8 @@ internal static unsafe class DesktopHost
             Log($"The data directory cannot be the working folder: {e.Message}");
         }
 
-        // Opening the window takes this thread tens of milliseconds: what the game's first frame needs of the libraries
-        // is readied on another meanwhile.
-        _ = Task.Run(WordParty.WordPartyGame.WarmUp);
+        // Nothing is readied on another thread while the window opens: measured, a second thread loading the same
+        // libraries as this one costs the start-up more processor time than it saves it in waiting.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
@@ -84,17 +83,9 @@ internal static unsafe class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         PlaceFirstWindow(cmd.WindowSize);
         Raylib.SetWindowMinSize(180, 320);
-        WindowIcon.Apply(baseDir, Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
-        // A machine without a sound card gets the game's own line about it, not the sound library's many.
-        IAudioBackend audio;
-        using (NativeSetup.QuietSoundLibrary())
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            audio = RaylibAudioBackend.Open(Log);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
+        var audio = new DeferredAudioBackend(OpenSoundDevice, Log);
         var fonts = new FontLibrary(regularBytes, boldBytes, metrics, Log);
         var renderer = new RaylibRenderer(fonts, metrics, Log);
         try
@@ -103,18 +94,43 @@ internal static unsafe class DesktopHost
             // Texts shaped from the first scene on remember their reading order for the automation file.
             if (cmd.AutomationPath is not null) WordParty.Platform.Text.TextShaper.RememberLogical = true;
             var game = createGame(host, new GameStartOptions(baseDir, dataDir) { FirstScene = probe?.OpenScene });
-            // The clips are rendered beside the game once its first frame is up, so none is rendered on the frame that
-            // first plays it (the menu's tune takes a while); nothing is rendered for a device that is not there.
-            Action? afterFirstFrame = audio.IsAvailable
-                ? () => new Thread(Platform.Audio.ClipBank.RenderAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "WordParty sound renderer" }.Start()
-                : null;
-            return Loop(game, renderer, cmd, probe, afterFirstFrame);
+            // The sound device is looked for once the first frame is up, and the clips are rendered beside the game then,
+            // so none is rendered on the frame that first plays it (the menu's tune takes a while); nothing is rendered
+            // for a device that is not there.
+            // The window's icon (seven pictures decoded) goes up then too: the first frame does not wait for it.
+            void AfterFirstFrame()
+            {
+                audio.OpenSoon(device =>
+                {
+                    if (device.IsAvailable)
+                        new Thread(Platform.Audio.ClipBank.RenderAll) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "WordParty sound renderer" }.Start();
+                });
+                WindowIcon.Apply(baseDir, Log);
+            }
+            return Loop(game, renderer, cmd, probe, AfterFirstFrame);
         }
         finally
         {
             renderer.Dispose();
-            (audio as IDisposable)?.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    // A machine without a sound card gets the game's own line about it, not the sound library's many.
+    private static IAudioBackend OpenSoundDevice()
+    {
+        using (NativeSetup.QuietSoundLibrary())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try
+            {
+                return RaylibAudioBackend.Open(Log);
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
         }
     }
 

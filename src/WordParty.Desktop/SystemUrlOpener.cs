@@ -8,7 +8,8 @@ internal sealed class SystemUrlOpener : IUrlOpener
 {
     private readonly Func<ProcessStartInfo, Process?> _start;
 
-    public SystemUrlOpener() : this(Process.Start) { }
+    // Through a lambda: a delegate made straight from Process.Start would load the process library with the game.
+    public SystemUrlOpener() : this(static info => Process.Start(info)) { }
 
     internal SystemUrlOpener(Func<ProcessStartInfo, Process?> start) => _start = start;
 

@@ -16,7 +16,8 @@ internal static unsafe class WindowIcon
     /// </summary>
     public static void Apply(string baseDirectory, Action<string> log)
     {
-        var images = new List<Image>();
+        var images = new Image[Sizes.Length];
+        var count = 0;
         try
         {
             foreach (var size in Sizes)
@@ -32,20 +33,19 @@ internal static unsafe class WindowIcon
                     log($"The window icon of {size} px could not be read: {e.Message}");
                     continue;
                 }
-                if (Raylib.IsImageValid(image) && image.Format == PixelFormat.UncompressedR8G8B8A8) images.Add(image);
+                if (Raylib.IsImageValid(image) && image.Format == PixelFormat.UncompressedR8G8B8A8) images[count++] = image;
                 else
                 {
                     log($"The window icon of {size} px is not an RGBA PNG; left out");
                     Raylib.UnloadImage(image);
                 }
             }
-            if (images.Count == 0) return;
-            var array = images.ToArray();
-            fixed (Image* first = array) Raylib.SetWindowIcons(first, array.Length);
+            if (count == 0) return;
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, count);
         }
         finally
         {
-            foreach (var image in images) Raylib.UnloadImage(image);
+            for (var i = 0; i < count; i++) Raylib.UnloadImage(images[i]);
         }
     }
 }

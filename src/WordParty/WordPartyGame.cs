@@ -85,27 +85,6 @@ public static class WordPartyGame
         return game;
     }
 
-    /// <summary>
-    /// Readies, on the calling thread, what building the game and drawing the start-up screen first use: the JSON reader
-    /// and writer of the settings files, the text shaper's tables and the console. A host calls it beside work of its
-    /// own (opening the window) so the start-up waits for neither; calling it is never required, and it changes nothing.
-    /// </summary>
-    public static void WarmUp()
-    {
-        using (var doc = System.Text.Json.JsonDocument.Parse("{\"a\": [1, \"b\"]}"u8.ToArray()))
-            foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.GetRawText();
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
-        using (var json = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteString("a", "ب");
-            json.WriteNumber("n", 1);
-            json.WriteEndObject();
-        }
-        _ = Platform.Text.TextShaper.Shape("پارتی کلمات");
-        _ = Console.Out;
-    }
-
     /// <summary>The game's log: the console and, when it could be opened, "wordparty.log" in the data directory, every line flushed.</summary>
     public static ILoggerFactory CreateLogs(FileLoggerProvider? file, IWallClock? clock = null) =>
         file is null

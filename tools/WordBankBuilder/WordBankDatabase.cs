@@ -29,6 +29,16 @@ public static class WordBankDatabase
     ];
 
     /// <summary>
+    /// The indexes of the game's word draws, by the names and on the columns the game gives them: a working copy of the
+    /// shipped file has them from its first open, and the game, which makes any that a file lacks, finds nothing to do.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Indexes =
+    [
+        "CREATE INDEX content_pool ON content(cat_id, point)",
+        "CREATE INDEX content_length ON content(LENGTH(content))",
+    ];
+
+    /// <summary>
     /// Builds the database into a temporary file next to <paramref name="targetPath"/> and then moves it over the
     /// target in one step, so a failed build leaves the old file as it was.
     /// </summary>
@@ -101,6 +111,10 @@ public static class WordBankDatabase
                     Run(insert, ("$id", id), ("$text", rule.Text), ("$type", rule.Type));
                 }
             }
+
+            // After the rows, so each index is built once from the whole table.
+            foreach (var statement in Indexes)
+                Execute(connection, statement, transaction);
 
             Execute(connection, $"PRAGMA user_version={Edition(sources).ToString(CultureInfo.InvariantCulture)}", transaction);
             transaction.Commit();

@@ -37,7 +37,7 @@ public static class DataDirectory
         try
         {
             Directory.CreateDirectory(directory);
-            var probe = Path.Combine(directory, ".write-check-" + Guid.NewGuid().ToString("N"));
+            var probe = Path.Combine(directory, ".write-check-" + Path.GetRandomFileName());
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

@@ -38,7 +38,9 @@ public sealed partial class SplashScene : SceneController
     /// <summary>Default names of the five-second players, places "7" to "12".</summary>
     public static readonly IReadOnlyList<string> PlayerNames = ["نفر اول", "نفر دوم", "نفر سوم", "نفر چهارم", "نفر پنجم", "نفر ششم"];
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // Made when the remote settings arrive, not with the screen: its first frame needs nothing of the serializer.
+    private static JsonSerializerOptions? _json;
+    private static JsonSerializerOptions Json => _json ??= new() { IncludeFields = true };
 
     private TextLabel Title = null!;
     private LoadingDots Loading = null!;
@@ -173,6 +175,10 @@ public sealed partial class SplashScene : SceneController
     {
         var settings = Context.Settings;
         var context = Context;
+
+        // The game's first frame goes up before any of this starts: the screen shows at once, and the work below (the
+        // database's first open, its copy and seed) runs beside the frames after it, which the screen waits out anyway.
+        while (Clock.Frame < 2) yield return Wait.NextFrame;
 
         // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
         // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the

@@ -269,10 +269,14 @@ public class TextLabel : Widget
             var visual = _text.Split('\n');
             var logical = _logical?.Split('\n');
             if (logical is not null && logical.Length != visual.Length) logical = null;
-            starts = visual.Select(_ => true).ToArray();
+            // Loops rather than the query operators: a label's fit is on the way to the game's first frame, and those
+            // are compiled at run time for these element types.
+            starts = new bool[visual.Length];
+            for (var i = 0; i < starts.Length; i++) starts[i] = true;
             if (Overflow != TextOverflow.Ellipsis && room > 0)
             {
-                var widest = visual.Max(l => m.MeasureWidth(l, size, Weight));
+                var widest = 0f;
+                foreach (var l in visual) widest = Math.Max(widest, m.MeasureWidth(l, size, Weight));
                 if (widest > room) size = Math.Max(Math.Min(size, MinimumSize), size * room / widest);
             }
             lines = new string[visual.Length];
@@ -284,12 +288,21 @@ public class TextLabel : Widget
         return _fit = new LineFit(_text, room, FontSize, Weight, Overflow, AlignInset, lines, size, starts);
     }
 
+    // The lines after the first that open a paragraph: each adds a paragraph's spacing above itself.
+    private static int ParagraphBreaks(bool[] starts)
+    {
+        var n = 0;
+        for (var i = 1; i < starts.Length; i++)
+            if (starts[i]) n++;
+        return n;
+    }
+
     protected internal override void ArrangeChildren(ITextMeasurer text)
     {
         if (Overflow != TextOverflow.Wrap) return;
         var f = Fit(text);
         if (!FitHeight) return;
-        var paragraphs = f.ParagraphStarts.Skip(1).Count(s => s);
+        var paragraphs = ParagraphBreaks(f.ParagraphStarts);
         Height = f.Lines.Length * text.LineHeight(f.FittedSize) + paragraphs * ParagraphSpacing;
     }
 
@@ -301,7 +314,7 @@ public class TextLabel : Widget
         var scale = WorldScale;
         var size = f.FittedSize * scale;
         var lh = dc.Text.LineHeight(size);
-        var gaps = f.ParagraphStarts.Skip(1).Count(s => s) * ParagraphSpacing * scale;
+        var gaps = ParagraphBreaks(f.ParagraphStarts) * ParagraphSpacing * scale;
         var y = rect.Y + (rect.H - lh * f.Lines.Length - gaps) / 2;
         var clip = Overflow == TextOverflow.Clip;
         if (clip) dc.Renderer.PushClip(rect);

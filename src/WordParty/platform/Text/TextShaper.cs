@@ -120,9 +120,14 @@ public static class TextShaper
     /// Every code point that Shape can emit for a character of U+0600-U+06FF, Forms-B (U+FE70-U+FEFF) or a letter form
     /// of Forms-A: the glyphs a font must provide to draw shaped Persian. Never contains U+FBA4 (see JoiningTable).
     /// </summary>
-    public static IReadOnlySet<int> ProducibleCodePoints => Producible.Value;
+    public static IReadOnlySet<int> ProducibleCodePoints => Producible.Set;
 
-    private static readonly Lazy<FrozenSet<int>> Producible = new(BuildProducible);
+    // Built on first use, and held apart from the shaper's own statics: shaping the first text loads no frozen
+    // collections (an assembly of their own) for a set that only the font checks ask for.
+    private static class Producible
+    {
+        public static readonly FrozenSet<int> Set = BuildProducible();
+    }
 
     private static void ShapeLine(ReadOnlySpan<char> line, StringBuilder sb)
     {

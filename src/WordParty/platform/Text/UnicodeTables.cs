@@ -52,11 +52,18 @@ internal static class UnicodeTables
     // The pairs turned round and sorted by the closing bracket, for looking an opening one up from its closing one.
     private static ushort[] ClosingFirst(ReadOnlySpan<ushort> pairs)
     {
-        var rows = new (ushort Close, ushort Open)[pairs.Length / 2];
-        for (var i = 0; i < rows.Length; i++) rows[i] = (pairs[2 * i + 1], pairs[2 * i]);
-        Array.Sort(rows, (a, b) => a.Close.CompareTo(b.Close));
+        // Each pair packed into one integer, closing bracket in the high half and the sign bit flipped so that the
+        // integers sort as the unsigned pairs do: a sort of plain integers, which the framework has compiled ahead of
+        // time (a sort of tuples by a comparison is compiled at start-up).
+        var rows = new int[pairs.Length / 2];
+        for (var i = 0; i < rows.Length; i++) rows[i] = (pairs[2 * i + 1] << 16 | pairs[2 * i]) ^ int.MinValue;
+        Array.Sort(rows);
         var flat = new ushort[pairs.Length];
-        for (var i = 0; i < rows.Length; i++) (flat[2 * i], flat[2 * i + 1]) = rows[i];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = rows[i] ^ int.MinValue;
+            (flat[2 * i], flat[2 * i + 1]) = ((ushort)(row >>> 16), (ushort)row);
+        }
         return flat;
     }
 

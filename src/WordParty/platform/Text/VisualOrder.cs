@@ -173,7 +173,14 @@ internal static class VisualOrder
                 }
             }
         }
-        pairs.Sort((a, b) => a.Open.CompareTo(b.Open));
+        // By opening position; a handful of pairs, sorted in place (a list sort by a comparison is compiled at run time).
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
+            var j = i - 1;
+            for (; j >= 0 && pairs[j].Open > pair.Open; j--) pairs[j + 1] = pairs[j];
+            pairs[j + 1] = pair;
+        }
 
         foreach (var (o, c) in pairs)
         {
