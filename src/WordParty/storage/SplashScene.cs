@@ -70,7 +70,6 @@ public sealed partial class SplashScene : SceneController
     protected override void Start()
     {
         TargetFrameRate = 60;
-        PrepareSettings();
         StartRoutine(Step(FirstUseThenCheck(), "first use and connectivity check"));
     }
 
@@ -177,8 +176,10 @@ public sealed partial class SplashScene : SceneController
         var context = Context;
 
         // The game's first frame goes up before any of this starts: the screen shows at once, and the work below (the
-        // database's first open, its copy and seed) runs beside the frames after it, which the screen waits out anyway.
+        // settings written, the database's first open, its copy and seed) runs in and beside the frames after it, which
+        // the screen waits out anyway.
         while (Clock.Frame < 2) yield return Wait.NextFrame;
+        PrepareSettings();
 
         // The first use copies the shipped database and writes the seed rows: off the frame loop, one step at a time,
         // each key set only once its rows are in. A failure leaves its key unset, so the next start tries again, and the
