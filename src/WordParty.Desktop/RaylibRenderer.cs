@@ -211,18 +211,51 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (Ready && Width == window.W && Height == window.H) return true;
             if (!Ready && _failed == (window.W, window.H)) return false; // not asked again at every frame
-            if (Ready) Raylib.UnloadRenderTexture(Target);
-            Target = Raylib.LoadRenderTexture(window.W, window.H);
-            Ready = Raylib.IsRenderTextureValid(Target);
+            Unload();
+            Ready = Load(window.W, window.H, out Target);
             _failed = Ready ? (0, 0) : (window.W, window.H);
             return false;
+        }
+
+        // A colour texture in a framebuffer of its own, without the depth buffer raylib's LoadRenderTexture adds: the
+        // frame is flat, nothing tests depth, and software GL would keep (and clear with every redrawn place) a
+        // window-sized depth buffer per layer for nothing, 4 bytes a pixel.
+        private static bool Load(int width, int height, out RenderTexture2D target)
+        {
+            target = default;
+            var framebuffer = Rlgl.LoadFramebuffer();
+            if (framebuffer == 0) return false;
+            var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (texture == 0)
+            {
+                Rlgl.UnloadFramebuffer(framebuffer);
+                return false;
+            }
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(framebuffer))
+            {
+                Rlgl.UnloadTexture(texture);
+                Rlgl.UnloadFramebuffer(framebuffer);
+                return false;
+            }
+            Rlgl.DisableFramebuffer();
+            target = new RenderTexture2D
+            {
+                Id = framebuffer,
+                Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+            return true;
         }
 
         private (int, int) _failed;
 
         public void Unload()
         {
-            if (Ready) Raylib.UnloadRenderTexture(Target);
+            if (Ready)
+            {
+                Rlgl.UnloadTexture(Target.Texture.Id);
+                Rlgl.UnloadFramebuffer(Target.Id);
+            }
             Ready = false;
         }
     }
