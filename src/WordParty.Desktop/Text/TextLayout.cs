@@ -7,13 +7,24 @@ namespace WordParty.Desktop.Text;
 /// <summary>
 /// How one visual-order line turns into glyphs, shared by drawing and measuring so both agree:
 /// marks (Mn, Me) sit on the glyph before them and do not advance; format characters (ZWNJ, bidi marks) take no room
-/// and are not drawn; a code point the font lacks shows as "?".
+/// and are not drawn. A code point the atlas lacks (raylib would draw "?") shows as its compatibility decomposition
+/// where the atlas has that (é as e, ﬁ as fi, a full-width letter as the letter), else as a dotted circle; a mark the
+/// atlas lacks is left out, its letter shows.
 /// </summary>
 internal static class TextLayout
 {
     public enum Kind { Glyph, Mark, Skip }
 
     public readonly record struct Item(int CodePoint, Kind Kind);
+
+    /// <summary>Whether the atlas of <paramref name="font"/> holds a glyph for <paramref name="codePoint"/>.</summary>
+    public static bool Loaded(int codePoint, TrueTypeInfo font) =>
+        codePoint == GlyphSet.MissingIsolatedHehYeh ? font.Has(GlyphSet.HehYehAbove) : GlyphSet.InRanges(codePoint) && font.Has(codePoint);
+
+    private static bool Skipped(UnicodeCategory c) =>
+        c is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
+    private static bool IsMark(UnicodeCategory c) => c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     public static IEnumerable<Item> Items(string line, TrueTypeInfo font)
     {
@@ -23,14 +34,32 @@ internal static class TextLayout
             if (cp == GlyphSet.MissingIsolatedHehYeh) cp = GlyphSet.HehYehAbove;
             if (cp == '\t') cp = ' ';
             var category = Rune.GetUnicodeCategory(new Rune(cp));
-            if (category is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            if (Skipped(category))
             {
                 yield return new Item(cp, Kind.Skip);
                 continue;
             }
-            if (!font.Has(cp)) cp = '?';
-            var kind = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark ? Kind.Mark : Kind.Glyph;
-            yield return new Item(cp, kind);
+            if (Loaded(cp, font))
+            {
+                yield return new Item(cp, IsMark(category) ? Kind.Mark : Kind.Glyph);
+                continue;
+            }
+            if (IsMark(category))
+            {
+                yield return new Item(cp, Kind.Skip);
+                continue;
+            }
+            var drawn = false;
+            foreach (var part in rune.ToString().Normalize(NormalizationForm.FormKD).EnumerateRunes())
+            {
+                var c = Rune.GetUnicodeCategory(part);
+                if (part.Value == cp || Skipped(c) || !Loaded(part.Value, font)) continue;
+                var mark = IsMark(c);
+                if (mark && !drawn) continue; // a mark waits for the letter it sits on
+                drawn = true;
+                yield return new Item(part.Value, mark ? Kind.Mark : Kind.Glyph);
+            }
+            if (!drawn) yield return new Item(GlyphSet.Fallback, Kind.Glyph);
         }
     }
 
@@ -66,4 +95,25 @@ internal sealed class FontMetrics : ITextMeasurer
 
     /// <summary>The line box is raylib's glyph box: ascent to descent, which leaves room for marks above and below.</summary>
     public float LineHeight(float size) => size * Regular.RaylibSizePerEm;
+
+    private readonly Dictionary<int, bool> _drawable = new();
+
+    /// <summary>
+    /// True when everything the shaper may write for the code point is in both atlases, or when it is a format
+    /// character drawn as nothing; emoji, and letters of scripts the fonts do not cover, are not.
+    /// </summary>
+    public bool CanDraw(int codePoint)
+    {
+        if (!Rune.IsValid(codePoint)) return false;
+        lock (_drawable)
+        {
+            if (_drawable.TryGetValue(codePoint, out var known)) return known;
+            var category = Rune.GetUnicodeCategory(new Rune(codePoint));
+            var can = category is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                || codePoint == '\t'
+                || WordParty.Platform.Text.TextShaper.EmittedFor(codePoint).All(c => TextLayout.Loaded(c, Regular) && TextLayout.Loaded(c, Bold));
+            _drawable[codePoint] = can;
+            return can;
+        }
+    }
 }
