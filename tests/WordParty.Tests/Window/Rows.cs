@@ -48,6 +48,15 @@ internal static class Rows
         return list;
     }
 
+    /// <summary>Runs a statement on the database while the game is not running.</summary>
+    public static void Execute(string dataDir, string sql)
+    {
+        using var c = Open(dataDir, SqliteOpenMode.ReadWrite);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     public static int Sessions(string dataDir, int match) =>
         (int)Scalar(dataDir, "SELECT COUNT(*) FROM Sessions WHERE MatchID=" + match.ToString(CultureInfo.InvariantCulture));
 

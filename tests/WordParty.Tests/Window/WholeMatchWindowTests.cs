@@ -15,21 +15,40 @@ public class WholeMatchWindowTests : IClassFixture<XDisplayFixture>
 
     public WholeMatchWindowTests(XDisplayFixture x) => _x = x;
 
-    public static TheoryData<int, int, bool> Matches => new()
+    /// <summary>
+    /// One match of each mode, played with taps or with the turn's keys; with WORDPARTY_WINDOW_TESTS=all a second one of
+    /// each with another number of teams and the other way of playing.
+    /// </summary>
+    public static TheoryData<int, int, bool> Matches
     {
-        { GameModes.Normal, 3, false },
-        { GameModes.Speedy, 2, true },
-        { GameModes.Sound, 3, false },
-        { GameModes.Battle, 4, true },
-        { GameModes.FiveSecond, 3, false },
-    };
+        get
+        {
+            var data = new TheoryData<int, int, bool>
+            {
+                { GameModes.Normal, 3, false },
+                { GameModes.Speedy, 2, true },
+                { GameModes.Sound, 3, false },
+                { GameModes.Battle, 4, true },
+                { GameModes.FiveSecond, 3, false },
+            };
+            if (WindowSuite.All)
+            {
+                data.Add(GameModes.Normal, 2, true);
+                data.Add(GameModes.Speedy, 4, false);
+                data.Add(GameModes.Sound, 2, true);
+                data.Add(GameModes.Battle, 3, false);
+                data.Add(GameModes.FiveSecond, 5, true);
+            }
+            return data;
+        }
+    }
 
     [SkippableTheory]
     [MemberData(nameof(Matches))]
     public void A_whole_match_from_the_first_start_to_the_results_and_a_replay(int mode, int teams, bool keys)
     {
         var display = _x.Require();
-        using var p = new WindowParty(display, new Artifacts("match-" + mode.ToString(CultureInfo.InvariantCulture)))
+        using var p = new WindowParty(display, new Artifacts($"match-{mode}-{teams}-{(keys ? "keys" : "taps")}"))
         {
             Mode = mode, Teams = teams, Keys = keys, Rounds = mode == GameModes.Normal ? 4 : null,
             Names = mode == GameModes.FiveSecond ? ["سارا", "علی\u200Cرضا"] : new[] { "شیرها", "عقاب‌ها", "گروه ۳" }[..Math.Min(teams, 3)],
