@@ -225,12 +225,17 @@ internal sealed class GameWindow : IDisposable
         Xdo("mousedown", "1");
         Thread.Sleep(100);
         Xdo("mouseup", "1");
+        Acted?.Invoke();
     }
+
+    /// <summary>Raised as an input takes effect: a tap's release, a key's press.</summary>
+    public event Action? Acted;
 
     /// <summary>One key (an X keysym name: "space", "BackSpace", "Escape", "f"), held 100 ms.</summary>
     public void Key(string key)
     {
         Xdo("keydown", key);
+        Acted?.Invoke();
         Thread.Sleep(100);
         Xdo("keyup", key);
     }

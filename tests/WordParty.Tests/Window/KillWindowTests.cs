@@ -31,7 +31,7 @@ public class KillWindowTests
         {
             foreach (var d in displays) d.Require();
             var artifacts = new Artifacts("kills");
-            var results = new (int Kills, int Turns, Exception? Error)[workers];
+            var results = new (int Kills, int Turns, int InAWrite, Exception? Error)[workers];
             Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
             {
                 var kills = Kills / workers + (w < Kills % workers ? 1 : 0);
@@ -39,16 +39,16 @@ public class KillWindowTests
                 try
                 {
                     worker.Run(kills);
-                    results[w] = (worker.KillsSurvived, worker.TurnsSeen, null);
+                    results[w] = (worker.KillsSurvived, worker.TurnsSeen, worker.KillsInAWrite, null);
                 }
                 catch (Exception e)
                 {
-                    results[w] = (worker.KillsSurvived, worker.TurnsSeen, e);
+                    results[w] = (worker.KillsSurvived, worker.TurnsSeen, worker.KillsInAWrite, e);
                 }
                 worker.KeepEvidence(results[w].Error is not null);
             });
             var summary = $"seed {seed} (WORDPARTY_KILL_SEED={seed} repeats the scripts): " +
-                string.Join("; ", results.Select((r, w) => $"worker {w}: {r.Kills} kills survived, {r.Turns} turns seen"));
+                string.Join("; ", results.Select((r, w) => $"worker {w}: {r.Kills} kills survived ({r.InAWrite} inside a write), {r.Turns} turns seen"));
             File.WriteAllText(Path.Combine(artifacts.Folder, "summary.txt"), summary + "\n");
             Console.WriteLine(summary);
             var failed = results.Select((r, w) => (r, w)).Where(x => x.r.Error is not null).ToList();
@@ -85,6 +85,18 @@ internal sealed class KillWorker : IDisposable
     private readonly List<string> _story = [];
     private GameWindow? _g;
     private volatile bool _killing;
+    // Counts the inputs that end a step the game writes (a turn's last answer, a verdict, a new match); a kill aimed
+    // at a write waits for the next one.
+    private int _writes;
+    private volatile bool _armed;
+    private void Writing() => _armed = true;
+
+    private void Acted()
+    {
+        if (!_armed) return;
+        _armed = false;
+        Interlocked.Increment(ref _writes);
+    }
 
     // What was last seen stored, after a step of play the screen confirmed; and the points each turn's panel showed, by match.
     private MatchView? _known;
@@ -100,6 +112,8 @@ internal sealed class KillWorker : IDisposable
     }
 
     public int KillsSurvived { get; private set; }
+    /// <summary>Kills that came inside a write (the database's journal was left behind).</summary>
+    public int KillsInAWrite { get; private set; }
     public int TurnsSeen { get; private set; }
 
     private GameWindow G => _g!;
@@ -118,6 +132,8 @@ internal sealed class KillWorker : IDisposable
             var script = _rng.Next();
             var offered = LastOffered();
             _g = GameWindow.Start(_display, _data, _artifacts, new GameOptions { TimeScale = 16, ShotEveryScene = false });
+            _armed = false;
+            _g.Acted += Acted;
             if (k > 0) CheckAfterStart(offered);
             _killing = false;
             Exception? driverError = null;
@@ -129,9 +145,19 @@ internal sealed class KillWorker : IDisposable
             }) { IsBackground = true };
             driver.Start();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < delay && driver.IsAlive) Thread.Sleep(10);
+            var aimed = k % 3 == 1;
+            if (aimed)
+            {
+                // Every third kill is aimed at a write: within 60 ms of the input that makes the game
+                // write (the next frame takes it and writes its transaction).
+                var seen = Volatile.Read(ref _writes);
+                while (Volatile.Read(ref _writes) == seen && clock.Elapsed.TotalSeconds < 15 && driver.IsAlive) Thread.Sleep(1);
+                Thread.Sleep(_rng.Next(0, 60));
+            }
+            else
+                while (clock.Elapsed.TotalSeconds < delay && driver.IsAlive) Thread.Sleep(10);
             _killing = true;
-            Note($"kill {k + 1} after {clock.Elapsed.TotalSeconds:F2} s, in {SceneNow()}");
+            Note($"kill {k + 1}{(aimed ? " (aimed at a write)" : "")} after {clock.Elapsed.TotalSeconds:F2} s, in {SceneNow()}");
             G.Kill();
             if (!driver.Join(TimeSpan.FromSeconds(60))) throw new TimeoutException("the driver did not stop after the kill");
             // A step the rules refuse fails the test; so does play that went wrong before the kill came.
@@ -155,6 +181,12 @@ internal sealed class KillWorker : IDisposable
     private void CheckFiles()
     {
         var db = Path.Combine(_data, WordParty.Storage.DataService.DefaultName);
+        if (File.Exists(db + "-journal"))
+        {
+            // The kill came inside a write: the journal it left is rolled back by the next open.
+            KillsInAWrite++;
+            Note("the kill came inside a write: a journal was left");
+        }
         if (File.Exists(db))
         {
             var integrity = Rows.Integrity(_data);
@@ -294,6 +326,7 @@ internal sealed class KillWorker : IDisposable
             G.Tap("TeamsPlus");
             G.WaitFor(x => x.Text("NumberOfteams") == want, "the number of teams");
         }
+        Writing();
         G.Tap("Next");
         G.WaitScene(SceneNames.RoundsScene);
         Observe(null, newMatch: true);
@@ -350,9 +383,9 @@ internal sealed class KillWorker : IDisposable
                 Press("NormallModeHelperStartButton", "space");
                 G.WaitFor(x => x.CanTap("Correct"), "the answers");
                 if (script is 1 or 3) Press("Fault", "f");
-                if (script == 2) for (var i = 0; i < 3; i++) { Press("Fault", "f"); Thread.Sleep(120); }
-                if (script is 0 or 1 or 3) Press("Correct", "space");
-                if (script == 4) Press("Incorrect", "BackSpace");
+                if (script == 2) for (var i = 0; i < 3; i++) { if (i == 2) Writing(); Press("Fault", "f"); Thread.Sleep(120); }
+                if (script is 0 or 1 or 3) { Writing(); Press("Correct", "space"); }
+                if (script == 4) { Writing(); Press("Incorrect", "BackSpace"); }
                 var panel = Panel();
                 Observe(panel.Has("PanelCorrect") ? int.Parse(panel.Text("PointSum")!, Inv) : 0);
                 Press(new[] { "NextC", "NextIn", "NextD" }.First(panel.CanTap), "space");
@@ -369,6 +402,7 @@ internal sealed class KillWorker : IDisposable
                     var counter = s.Text("SpeedyQuestionNumber");
                     if (rng.Next(8) == 0) Press("Fault", "f");
                     var yes = rng.Next(3) != 0;
+                    if (i == length - 1) Writing();
                     Press(yes ? "Correct" : "Incorrect", yes ? "space" : "BackSpace");
                     if (i < length - 1) G.WaitFor(x => x.Text("SpeedyQuestionNumber") != counter || x.Has("SpeedyEnd"), "the counter");
                 }
@@ -396,6 +430,7 @@ internal sealed class KillWorker : IDisposable
                     Press("startGame5Second", "space");
                     G.WaitFor(x => x.CanTap("Sayed5Second") && x.CanTap("NotSayed5Second"), "the verdicts", 30);
                     var said = rng.Next(2) == 0;
+                    Writing();
                     Press(said ? "Sayed5Second" : "NotSayed5Second", said ? "space" : "BackSpace");
                     G.WaitFor(x => x.Has("PanelCorrect5Second") || x.Has("PanelInCorrect5Second") || x.CanTap("startGame5Second")
                         || x.Scene != SceneNames.MatchScene, "the verdict", 30);
@@ -422,6 +457,7 @@ internal sealed class KillWorker : IDisposable
             return;
         }
         G.Tap("Redo");
+        Writing();
         G.Tap("SureRedo");
         G.WaitScene(SceneNames.RoundsScene);
         Observe(null, newMatch: true);

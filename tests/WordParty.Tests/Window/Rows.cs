@@ -76,10 +76,13 @@ internal static class Rows
         return list;
     }
 
-    /// <summary>"ok", or what SQLite's integrity check found.</summary>
+    /// <summary>
+    /// "ok", or what SQLite's integrity check found. Opened for writing, as the game opens it: a write cut short by a
+    /// kill leaves a hot journal, which the first reader that may write rolls back (a read-only one cannot).
+    /// </summary>
     public static string Integrity(string dataDir)
     {
-        using var c = Open(dataDir, SqliteOpenMode.ReadOnly);
+        using var c = Open(dataDir, SqliteOpenMode.ReadWrite);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA integrity_check";
         using var r = cmd.ExecuteReader();

@@ -37,17 +37,17 @@ internal static class TurnModel
 
     /// <summary>
     /// One finished turn of <paramref name="a"/>'s running place, with <paramref name="points"/> for it when the result
-    /// panel showed them.
+    /// panel showed them, and <paramref name="faults"/> recorded when the player knows them.
     /// </summary>
-    public static string? OneTurn(MatchView a, MatchView b, int? points = null)
+    public static string? OneTurn(MatchView a, MatchView b, int? points = null, int? faults = null)
     {
         string Fail(string why) => $"not one turn ({why}): {Show(a)} became {Show(b)}";
         if (!a.Exists || !b.Exists || a.MatchID != b.MatchID) return Fail("another match");
         if (a.Ended) return Fail("the match was over");
-        return a.Mode == GameModes.Battle ? BattleRound(a, b, Fail) : Turn(a, b, points, Fail);
+        return a.Mode == GameModes.Battle ? BattleRound(a, b, Fail) : Turn(a, b, points, faults, Fail);
     }
 
-    private static string? Turn(MatchView a, MatchView b, int? points, Func<string, string> fail)
+    private static string? Turn(MatchView a, MatchView b, int? points, int? faultsPlayed, Func<string, string> fail)
     {
         var place = a.RunningTeam;
         for (var p = 1; p <= a.TeamNumber; p++)
@@ -58,6 +58,7 @@ internal static class TurnModel
         var gained = b.PointsOf(place) - a.PointsOf(place);
         var faults = b.FaultsOf(place) - a.FaultsOf(place);
         if (points is { } shown && gained != shown) return fail($"the panel showed {shown} points, {gained} were stored");
+        if (faultsPlayed is { } played && faults != played) return fail($"{played} faults recorded as {faults}");
         if (gained < 0 || faults < 0 || faults > 2 || (gained == 0 && faults != 0)) return fail($"{gained} points and {faults} faults");
         if (a.Mode == GameModes.FiveSecond && gained is not (0 or 5)) return fail($"a verdict of {gained} points");
 
@@ -69,24 +70,27 @@ internal static class TurnModel
                 ? null
                 : fail("the next player's session");
         }
-        var putOut = a.IsIn(place) && !b.IsIn(place) && b.InMatch.Count(i => i) == a.InMatch.Count(i => i) - 1;
-        var teams = putOut ? StringParseHelper.CommaEncode(place, a.TeamsInMatch) : a.TeamsInMatch;
-        if (putOut && gained != 0) return fail("put out with points");
-        var left = MatchView.Of(a.Type, a.TeamNumber, a.Rounds, teams, b.TeamPoint, b.Fault, a.RunningRound, place, a.MatchID);
+        // The turn either kept the team in or (a lost golden choice) put it out; either way the advance follows from
+        // the match as the turn left it, and a golden round rewrites the presence list to the tied teams.
+        var kept = Advanced(a, b, a.TeamsInMatch);
+        if (kept is null) return null;
+        if (gained == 0 && a.IsIn(place) && !b.IsIn(place) && Advanced(a, b, StringParseHelper.CommaEncode(place, a.TeamsInMatch)) is null) return null;
+        return fail(kept);
+    }
+
+    private static string? Advanced(MatchView a, MatchView b, string teams)
+    {
+        var left = MatchView.Of(a.Type, a.TeamNumber, a.Rounds, teams, b.TeamPoint, b.Fault, a.RunningRound, a.RunningTeam, a.MatchID);
         var advance = MatchRules.Advance(left);
-        switch (advance.Kind)
+        return advance.Kind switch
         {
-            case AdvanceKind.EndOfMatch:
-                return b.Ended && b.SessionID == a.SessionID && (b.RunningRound, b.RunningTeam) == (a.RunningRound, a.RunningTeam) && b.TeamsInMatch == teams
-                    ? null : fail("the end of the match");
-            case AdvanceKind.GoldenRound:
-                return !b.Ended && b.SessionID == a.SessionID + 1 && (b.RunningRound, b.RunningTeam) == (advance.Round, advance.Team)
-                       && b.TeamsInMatch == advance.TeamsInMatch
-                    ? null : fail("the golden round");
-            default:
-                return !b.Ended && b.SessionID == a.SessionID + 1 && (b.RunningRound, b.RunningTeam) == (advance.Round, advance.Team) && b.TeamsInMatch == teams
-                    ? null : fail($"the next turn, round {advance.Round} place {advance.Team}");
-        }
+            AdvanceKind.EndOfMatch => b.Ended && b.SessionID == a.SessionID && (b.RunningRound, b.RunningTeam) == (a.RunningRound, a.RunningTeam)
+                && b.TeamsInMatch == teams ? null : "the end of the match",
+            AdvanceKind.GoldenRound => !b.Ended && b.SessionID == a.SessionID + 1 && (b.RunningRound, b.RunningTeam) == (advance.Round, advance.Team)
+                && b.TeamsInMatch == advance.TeamsInMatch ? null : $"a golden round of {advance.Golden}",
+            _ => !b.Ended && b.SessionID == a.SessionID + 1 && (b.RunningRound, b.RunningTeam) == (advance.Round, advance.Team)
+                && b.TeamsInMatch == teams ? null : $"the next turn, round {advance.Round} place {advance.Team}",
+        };
     }
 
     private static string? BattleRound(MatchView a, MatchView b, Func<string, string> fail)

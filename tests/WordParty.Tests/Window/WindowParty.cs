@@ -318,6 +318,7 @@ internal sealed class WindowParty : IDisposable
         Helper("FiveSecondModeHelperStartButton");
         var players = before.PlacesIn.ToList();
         var points = before.Points.ToArray();
+        var previous = before;
         for (var k = players.IndexOf(before.RunningTeam); k < players.Count; k++)
         {
             Press("startGame5Second", "space");
@@ -327,6 +328,9 @@ internal sealed class WindowParty : IDisposable
             G.WaitFor(s => s.Has(said ? "PanelCorrect5Second" : "PanelInCorrect5Second") || s.Scene != SceneNames.MatchScene, "the verdict's panel");
             if (said) points[players[k] - 1] += 5;
             var now = Current();
+            var wrong = TurnModel.OneTurn(previous, now, said ? 5 : 0, 0);
+            Assert.True(wrong is null, wrong);
+            previous = now;
             Assert.Equal(points, now.Points);
             Played.Add(new Turn(players[k], said ? 5 : 0, said ? "said" : "not said"));
             if (k < players.Count - 1) Assert.Equal(players[k + 1], now.RunningTeam);
@@ -336,41 +340,21 @@ internal sealed class WindowParty : IDisposable
 
     // ---- the rows ----
 
+    // The stored match after the turn is the one the rules make of it, with the panel's points and the faults played.
     private void CheckTurn(MatchView before, MatchView after, Turn turn)
     {
         Played.Add(turn);
-        var expected = before.Points.ToArray();
-        expected[turn.Place - 1] += turn.Points;
-        Assert.Equal(expected, after.Points);
-        var faults = before.Faults.ToArray();
-        faults[turn.Place - 1] += turn.Faults;
-        Assert.Equal(faults, after.Faults);
-        Assert.Equal(turn.Outcome == "out", before.IsIn(turn.Place) && !after.IsIn(turn.Place));
-
-        var left = MatchView.Of(before.Type, before.TeamNumber, before.Rounds,
-            turn.Outcome == "out" ? StringParseHelper.CommaEncode(turn.Place, before.TeamsInMatch) : before.TeamsInMatch,
-            string.Join(",", expected), before.Fault, before.RunningRound, before.RunningTeam, before.MatchID);
-        var advance = MatchRules.Advance(left);
-        if (advance.Kind == AdvanceKind.EndOfMatch)
-        {
-            Assert.True(after.Ended);
-            Assert.Equal((before.RunningRound, before.RunningTeam), (after.RunningRound, after.RunningTeam));
-        }
-        else
-        {
-            Assert.False(after.Ended);
-            Assert.Equal((advance.Round, advance.Team), (after.RunningRound, after.RunningTeam));
-        }
-        Assert.Equal(before.SessionID + (advance.Kind == AdvanceKind.EndOfMatch ? 0 : 1), after.SessionID);
+        var wrong = TurnModel.OneTurn(before, after, turn.Points, turn.Faults);
+        Assert.True(wrong is null, wrong);
+        // A lost golden choice puts the team out (a golden round among the others may leave it out as well).
+        if (turn.Outcome == "out") Assert.True(before.IsIn(turn.Place) && !after.IsIn(turn.Place), "a lost golden choice kept the team in");
     }
 
     private void CheckBattle(MatchView before, MatchView after)
     {
-        var outPlace = Enumerable.Range(1, before.TeamNumber).Single(p => before.IsIn(p) && !after.IsIn(p));
-        Played.Add(new Turn(outPlace, 0, "out"));
-        foreach (var p in Enumerable.Range(1, before.TeamNumber))
-            Assert.Equal(before.PointsOf(p) + (after.IsIn(p) ? 10 : 0), after.PointsOf(p));
-        Assert.Equal(before.RunningRound == before.Rounds || after.PlacesIn.Count() < 2, after.Ended);
+        var wrong = TurnModel.OneTurn(before, after);
+        Assert.True(wrong is null, wrong);
+        Played.Add(new Turn(Enumerable.Range(1, before.TeamNumber).Single(p => before.IsIn(p) && !after.IsIn(p)), 0, "out"));
     }
 
     /// <summary>Plays turns until the board shows the end, then opens the results.</summary>
