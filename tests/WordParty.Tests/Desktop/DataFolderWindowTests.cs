@@ -113,16 +113,36 @@ public class DataFolderWindowTests : IClassFixture<XDisplayFixture>, IDisposable
         return n;
     }
 
-    /// <summary>The game as the window tests run it, as the user "nobody" when the tests run as root.</summary>
+    /// <summary>
+    /// The game as the window tests run it, as the user "nobody" when the tests run as root. Then it runs from a copy of
+    /// its build output in the test's own folder: the checkout may lie in a folder only root can enter (a clone in
+    /// `mktemp -d`), which would stop nobody before the game's first line.
+    /// </summary>
     private (int ExitCode, string Log) RunGame(string display, params string[] args)
     {
         var home = Directory.CreateDirectory(Path.Combine(_temp, "home")).FullName;
         Open(home);
-        string[] launcher = Environment.IsPrivilegedProcess ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
+        var privileged = Environment.IsPrivilegedProcess;
+        string[] launcher = privileged ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
         var environment = new Dictionary<string, string>
         {
             ["HOME"] = home, ["DOTNET_CLI_HOME"] = home, [Platform.DataDirectory.EnvironmentVariable] = "",
         };
-        return WindowTests.RunGameVia(launcher, display, environment, args);
+        return WindowTests.RunGameVia(launcher, display, environment, args, dll: privileged ? GameCopy() : null);
+    }
+
+    private string GameCopy()
+    {
+        var from = Path.GetDirectoryName(WindowTests.DesktopDll())!;
+        var to = Path.Combine(_temp, "game");
+        if (!Directory.Exists(to))
+        {
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            Open(to);
+        }
+        return Path.Combine(to, Path.GetFileName(WindowTests.DesktopDll()));
     }
 }

@@ -170,10 +170,10 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     /// <summary>
     /// As <see cref="RunGame(string, IReadOnlyDictionary{string, string}, string[])"/>, started through
     /// <paramref name="launcher"/> (a program and its arguments, put before "dotnet"); <paramref name="watch"/> runs on the
-    /// started process (to sample it) before the wait for its end.
+    /// started process (to sample it) before the wait for its end; <paramref name="dll"/> runs another copy of the game.
     /// </summary>
     internal static (int ExitCode, string Log) RunGameVia(IReadOnlyList<string> launcher, string display, IReadOnlyDictionary<string, string> environment,
-        IReadOnlyList<string> args, Action<Process>? watch = null)
+        IReadOnlyList<string> args, Action<Process>? watch = null, string? dll = null)
     {
         var psi = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         if (launcher.Count > 0)
@@ -181,7 +181,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(DesktopDll());
+        psi.ArgumentList.Add(dll ?? DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";
