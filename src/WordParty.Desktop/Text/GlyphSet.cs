@@ -12,6 +12,7 @@ internal static class GlyphSet
         (0x200C, 0x200D), // ZWNJ, ZWJ: zero width, but a stray one must not print "?"
         (0x2013, 0x2014), (0x2018, 0x2019), (0x201C, 0x201D), (0x2022, 0x2022), (0x2026, 0x2026),
         (0x2039, 0x203A),
+        (0x25CC, 0x25CC), // the dotted circle: what a character the atlas lacks is drawn as
         (0xFB50, 0xFDFF), // Arabic Presentation Forms-A
         (0xFE70, 0xFEFF), // Arabic Presentation Forms-B
     };
@@ -19,6 +20,17 @@ internal static class GlyphSet
     /// <summary>Vazirmatn has no isolated heh-with-yeh-above; the plain letter looks the same.</summary>
     public const int MissingIsolatedHehYeh = 0xFBA4;
     public const int HehYehAbove = 0x06C0;
+
+    /// <summary>Stands in, drawn, for a code point the atlas lacks and that does not decompose into ones it has.</summary>
+    public const int Fallback = 0x25CC;
+
+    /// <summary>Whether <paramref name="codePoint"/> lies in the ranges loaded into the atlas (when the font has it).</summary>
+    public static bool InRanges(int codePoint)
+    {
+        foreach (var (first, last) in Ranges)
+            if (codePoint >= first && codePoint <= last) return true;
+        return false;
+    }
 
     public static IEnumerable<int> Expected()
     {

@@ -7,13 +7,24 @@ namespace WordParty.Desktop.Text;
 /// <summary>
 /// How one visual-order line turns into glyphs, shared by drawing and measuring so both agree:
 /// marks (Mn, Me) sit on the glyph before them and do not advance; format characters (ZWNJ, bidi marks) take no room
-/// and are not drawn; a code point the font lacks shows as "?".
+/// and are not drawn. A code point the atlas lacks (raylib would draw "?") shows as its compatibility decomposition
+/// where the atlas has that (é as e, ﬁ as fi, a full-width letter as the letter), else as a dotted circle; a mark the
+/// atlas lacks is left out, its letter shows.
 /// </summary>
 internal static class TextLayout
 {
     public enum Kind { Glyph, Mark, Skip }
 
     public readonly record struct Item(int CodePoint, Kind Kind);
+
+    /// <summary>Whether the atlas of <paramref name="font"/> holds a glyph for <paramref name="codePoint"/>.</summary>
+    public static bool Loaded(int codePoint, TrueTypeInfo font) =>
+        codePoint == GlyphSet.MissingIsolatedHehYeh ? font.Has(GlyphSet.HehYehAbove) : GlyphSet.InRanges(codePoint) && font.Has(codePoint);
+
+    private static bool Skipped(UnicodeCategory c) =>
+        c is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+
+    private static bool IsMark(UnicodeCategory c) => c is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     /// <summary>The line's items in order. Enumerated by a struct: measuring and drawing run every frame.</summary>
     public static Line Items(string line, TrueTypeInfo font) => new(line, font);
@@ -28,12 +39,21 @@ internal static class TextLayout
     public struct Enumerator(string text, TrueTypeInfo font) : IEnumerator<Item>
     {
         private int _at;
+        // What a character the atlas lacks turned into (its decomposition, or the dotted circle), handed out in turn;
+        // rare enough that a list made for it costs nothing on the common path.
+        private List<Item>? _pending;
+        private int _next;
 
         public Item Current { get; private set; }
         readonly object System.Collections.IEnumerator.Current => Current;
 
         public bool MoveNext()
         {
+            if (_pending is not null && _next < _pending.Count)
+            {
+                Current = _pending[_next++];
+                return true;
+            }
             if (_at >= text.Length) return false;
             // As string.EnumerateRunes: a lone surrogate reads as U+FFFD.
             Rune.DecodeFromUtf16(text.AsSpan(_at), out var rune, out var used);
@@ -42,17 +62,46 @@ internal static class TextLayout
             if (cp == GlyphSet.MissingIsolatedHehYeh) cp = GlyphSet.HehYehAbove;
             if (cp == '\t') cp = ' ';
             var category = Rune.GetUnicodeCategory(new Rune(cp));
-            if (category is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            if (Skipped(category))
             {
                 Current = new Item(cp, Kind.Skip);
                 return true;
             }
-            if (!font.Has(cp)) cp = '?';
-            Current = new Item(cp, category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark ? Kind.Mark : Kind.Glyph);
+            if (Loaded(cp, font))
+            {
+                Current = new Item(cp, IsMark(category) ? Kind.Mark : Kind.Glyph);
+                return true;
+            }
+            if (IsMark(category))
+            {
+                Current = new Item(cp, Kind.Skip);
+                return true;
+            }
+            _pending ??= [];
+            _pending.Clear();
+            _next = 0;
+            var drawn = false;
+            foreach (var part in rune.ToString().Normalize(NormalizationForm.FormKD).EnumerateRunes())
+            {
+                var c = Rune.GetUnicodeCategory(part);
+                if (part.Value == cp || Skipped(c) || !Loaded(part.Value, font)) continue;
+                var mark = IsMark(c);
+                if (mark && !drawn) continue; // a mark waits for the letter it sits on
+                drawn = true;
+                _pending.Add(new Item(part.Value, mark ? Kind.Mark : Kind.Glyph));
+            }
+            if (!drawn) _pending.Add(new Item(GlyphSet.Fallback, Kind.Glyph));
+            Current = _pending[_next++];
             return true;
         }
 
-        public void Reset() => _at = 0;
+        public void Reset()
+        {
+            _at = 0;
+            _pending = null;
+            _next = 0;
+        }
+
         public readonly void Dispose() { }
     }
 
@@ -88,4 +137,25 @@ internal sealed class FontMetrics : ITextMeasurer
 
     /// <summary>The line box is raylib's glyph box: ascent to descent, which leaves room for marks above and below.</summary>
     public float LineHeight(float size) => size * Regular.RaylibSizePerEm;
+
+    private readonly Dictionary<int, bool> _drawable = new();
+
+    /// <summary>
+    /// True when everything the shaper may write for the code point is in both atlases, or when it is a format
+    /// character drawn as nothing; emoji, and letters of scripts the fonts do not cover, are not.
+    /// </summary>
+    public bool CanDraw(int codePoint)
+    {
+        if (!Rune.IsValid(codePoint)) return false;
+        lock (_drawable)
+        {
+            if (_drawable.TryGetValue(codePoint, out var known)) return known;
+            var category = Rune.GetUnicodeCategory(new Rune(codePoint));
+            var can = category is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                || codePoint == '\t'
+                || WordParty.Platform.Text.TextShaper.EmittedFor(codePoint).All(c => TextLayout.Loaded(c, Regular) && TextLayout.Loaded(c, Bold));
+            _drawable[codePoint] = can;
+            return can;
+        }
+    }
 }

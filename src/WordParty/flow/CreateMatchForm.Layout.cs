@@ -104,7 +104,7 @@ public sealed partial class CreateMatchForm
         Selectit.Hide();
         // Same place, same look: a name refused for holding nothing that draws.
         NameRefused = root.Add(Ui.Panel("NameRefused", CardX + 40, CardY + CardH + 12, CardW - 80, 48, Theme.Negative, 24));
-        NameRefused.Add(Ui.Label("NameRefusedText", TextShaper.Shape(NameRefusalText), 16, 0, CardW - 112, 48,
+        NameRefusedText = NameRefused.Add(Ui.Label("NameRefusedText", TextShaper.Shape(NameRefusalText), 16, 0, CardW - 112, 48,
             22, FontWeight.Bold, Theme.White, TextAlign.Center));
         NameRefused.Hide();
 

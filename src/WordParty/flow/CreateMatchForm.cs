@@ -48,6 +48,7 @@ public sealed partial class CreateMatchForm : SceneController
     private TextLabel LabelMatchType = null!;
     private Panel Selectit = null!;
     private Panel NameRefused = null!;
+    private TextLabel NameRefusedText = null!;
     private Button Next = null!;
     private Button Prev = null!;
     private Button Help = null!;
@@ -87,6 +88,8 @@ public sealed partial class CreateMatchForm : SceneController
         data = new DataService(DataService.DefaultName, Context);
         for (var i = 0; i < 6; i++)
             SetPlaceholder(Teams[i], data.GetTeamName(Place(i + 1)));
+        // An emoji or a letter the fonts lack is left out of a name as it is typed; the line under the card says so.
+        foreach (var field in Teams) field.LeftOut += _ => ShowNameRefusal(VisibleText.LeftOutText);
 
         Time.Text = texter;
 
@@ -324,10 +327,16 @@ public sealed partial class CreateMatchForm : SceneController
             firstRefused ??= field;
         }
         if (firstRefused is null) return false;
-        Selectit.Hide();
-        NameRefused.Show();
+        ShowNameRefusal(NameRefusalText);
         if (firstRefused.InputEnabled) Game.Focus(firstRefused);
         return true;
+    }
+
+    private void ShowNameRefusal(string text)
+    {
+        Selectit.Hide();
+        NameRefusedText.Text = TextShaper.Shape(text);
+        NameRefused.Show();
     }
 
     /// <summary>Shows the hint and blinks the mode label red and black, ending red.</summary>

@@ -27,6 +27,10 @@ public sealed partial class AddWord
     public Button NoDelete { get; private set; } = null!;
 
     private TextLabel EmptyHint = null!;
+    /// <summary>The line over the field: how to add a word, or in the refusal colour what typing left out.</summary>
+    private TextLabel Hint = null!;
+    private Rgba HintColor;
+    private const string HintText = "کلمه‌ات را بنویس، سختی‌اش را انتخاب کن و ذخیره کن";
     private TextLabel DeleteQuestion = null!;
 
     private const float CardW = Ui.ContentWidth;
@@ -46,8 +50,8 @@ public sealed partial class AddWord
         card.Add(PanelLook.CardTitle("AddWordTitle", TextShaper.Shape("کلمه‌های من"), Pad + 56, 22, Inner - 112));
         // Back points right and sits at the right: the way out of a right-to-left screen.
         Close = card.Add(Ui.IconButton("Close", IconKind.Back, CardW - Pad - 52, 24, 52, PanelLook.Soft, Theme.TextOnCard));
-        card.Add(Ui.Small("AddWordHint", TextShaper.Shape("کلمه‌ات را بنویس، سختی‌اش را انتخاب کن و ذخیره کن"),
-            Pad, 82, Inner, 30, align: TextAlign.Center));
+        Hint = card.Add(Ui.Small("AddWordHint", TextShaper.Shape(HintText), Pad, 82, Inner, 30, align: TextAlign.Center));
+        HintColor = Hint.Color;
 
         NewWord = card.Add(Ui.TextField("NewWord", TextShaper.Shape(PromptText), Pad, 124, Inner, Theme.FieldHeight, WordLimit));
 

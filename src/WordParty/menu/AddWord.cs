@@ -72,6 +72,13 @@ public sealed partial class AddWord : IDisposable
         // (a difficulty chip or the save button does not take it), so the next word starts afresh in it.
         NewWord.KeepsFocusOnEnter = true;
         NewWord.Submitted += _ => WordSave();
+        // An emoji or a letter the fonts lack stays out of the word as it is typed; the line over the field says so
+        // until the next word is stored.
+        NewWord.LeftOut += _ =>
+        {
+            Hint.Text = TextShaper.Shape(VisibleText.LeftOutText);
+            Hint.Color = RefusalColor;
+        };
         Panel.EnterHandler = () =>
         {
             if (!_delete.IsOpen)
@@ -147,6 +154,8 @@ public sealed partial class AddWord : IDisposable
         }
         placeholder.Color = PromptColor;
         placeholder.Text = TextShaper.Shape(PromptText);
+        Hint.Text = TextShaper.Shape(HintText);
+        Hint.Color = HintColor;
         data.AddWord(word, selectedpoint);
         Variables.countword++;
         activeordeactive(1);

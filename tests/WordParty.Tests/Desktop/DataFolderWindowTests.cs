@@ -113,53 +113,36 @@ public class DataFolderWindowTests : IClassFixture<XDisplayFixture>, IDisposable
         return n;
     }
 
-    /// <summary>The game as the window tests run it, as the user "nobody" when the tests run as root.</summary>
+    /// <summary>
+    /// The game as the window tests run it, as the user "nobody" when the tests run as root. Then it runs from a copy of
+    /// its build output in the test's own folder: the checkout may lie in a folder only root can enter (a clone in
+    /// `mktemp -d`), which would stop nobody before the game's first line.
+    /// </summary>
     private (int ExitCode, string Log) RunGame(string display, params string[] args)
     {
         var home = Directory.CreateDirectory(Path.Combine(_temp, "home")).FullName;
         Open(home);
-        string[] launcher = Environment.IsPrivilegedProcess ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
+        var privileged = Environment.IsPrivilegedProcess;
+        string[] launcher = privileged ? ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"] : [];
         var environment = new Dictionary<string, string>
         {
             ["HOME"] = home, ["DOTNET_CLI_HOME"] = home, [Platform.DataDirectory.EnvironmentVariable] = "",
         };
-        return WindowTests.RunGameVia(launcher, display, environment, args,
-            gameDll: Environment.IsPrivilegedProcess ? GameForOthers.Value : null);
+        return WindowTests.RunGameVia(launcher, display, environment, args, dll: privileged ? GameCopy() : null);
     }
 
-    // The build output may lie where only its owner can reach it (a clone in a private temporary folder): the user
-    // "nobody" then runs a copy in a folder everyone can read, made once, with the native libraries of this platform.
-    private static readonly Lazy<string> GameForOthers = new(() =>
+    private string GameCopy()
     {
-        var dll = WindowTests.DesktopDll();
-        if (ReachableByOthers(dll)) return dll;
-        var from = Path.GetDirectoryName(dll)!;
-        var to = Path.Combine(Path.GetTempPath(), "wordparty-game-" + Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        var from = Path.GetDirectoryName(WindowTests.DesktopDll())!;
+        var to = Path.Combine(_temp, "game");
+        if (!Directory.Exists(to))
         {
-            try { Directory.Delete(to, recursive: true); }
-            catch (IOException) { }
-        };
-        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            var parts = relative.Split(Path.DirectorySeparatorChar);
-            if (parts[0] == "runtimes" && parts.Length > 1 && parts[1] != rid && parts[1] != "linux-x64") continue;
-            var target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            Open(to);
         }
-        foreach (var dir in Directory.EnumerateDirectories(to, "*", SearchOption.AllDirectories).Prepend(to))
-            File.SetUnixFileMode(dir, (UnixFileMode)Convert.ToInt32("755", 8));
-        return Path.Combine(to, Path.GetFileName(dll));
-    });
-
-    private static bool ReachableByOthers(string file)
-    {
-        if (!File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead)) return false;
-        for (var d = new DirectoryInfo(Path.GetDirectoryName(file)!); d is not null; d = d.Parent)
-            if (!File.GetUnixFileMode(d.FullName).HasFlag(UnixFileMode.OtherExecute)) return false;
-        return true;
+        return Path.Combine(to, Path.GetFileName(WindowTests.DesktopDll()));
     }
 }

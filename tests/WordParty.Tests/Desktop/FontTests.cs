@@ -70,10 +70,59 @@ public class FontTests
         Assert.Equal(plain * 2, m.MeasureWidth(word, 80, FontWeight.Bold), 3);
         // A missing isolated heh-yeh is measured as the letter drawn in its place.
         Assert.Equal(m.MeasureWidth("\u06C0", 30, FontWeight.Regular), m.MeasureWidth("\uFBA4", 30, FontWeight.Regular), 3);
-        // A code point the font lacks is measured as the "?" that shows instead.
-        Assert.Equal(m.MeasureWidth("?", 30, FontWeight.Regular), m.MeasureWidth("\u4E2D", 30, FontWeight.Regular), 3);
+        // A code point the atlas lacks is measured as what shows instead.
+        Assert.Equal(m.MeasureWidth("\u25CC", 30, FontWeight.Regular), m.MeasureWidth("\u4E2D", 30, FontWeight.Regular), 3);
+        Assert.Equal(m.MeasureWidth("e", 30, FontWeight.Regular), m.MeasureWidth("\u00E9", 30, FontWeight.Regular), 3);
         Assert.Equal(0, m.MeasureWidth("", 30, FontWeight.Regular));
         Assert.True(m.MeasureWidth("Round 1", 24, FontWeight.Bold) > m.MeasureWidth("Round 1", 24, FontWeight.Regular) * 0.9f);
+    }
+
+    [Theory]
+    [InlineData("\u4E2D", "\u25CC")] // a letter of a script the fonts do not cover
+    [InlineData("\U0001F600", "\u25CC")] // an emoji
+    [InlineData("\u2603\uFE0F", "\u25CC")] // a symbol with its emoji selector
+    [InlineData("\u00E9", "e")] // the font has é, the atlas does not: its letter shows
+    [InlineData("e\u0301", "e")] // a combining mark the atlas lacks is left out
+    [InlineData("\uFB01", "fi")]
+    [InlineData("\uFF21\u00B2", "A2")]
+    [InlineData("\u067A", "\u25CC")] // an Arabic-block letter Vazirmatn lacks
+    [InlineData("\uFBA4", "\u06C0")]
+    public void A_code_point_the_atlas_lacks_shows_as_its_decomposition_or_a_dotted_circle_never_as_a_question_mark(string line, string shown)
+    {
+        foreach (var font in new[] { Regular, Bold })
+        {
+            var drawn = TextLayout.Items(line, font).Where(i => i.Kind != TextLayout.Kind.Skip).Select(i => i.CodePoint).ToList();
+            Assert.Equal(shown.EnumerateRunes().Select(r => r.Value), drawn);
+            var atlas = GlyphSet.For(font).ToHashSet();
+            Assert.All(drawn, cp => Assert.Contains(cp, atlas));
+        }
+    }
+
+    [Fact]
+    public void A_text_field_takes_exactly_the_characters_that_draw_as_themselves()
+    {
+        var m = new FontMetrics(Regular, Bold);
+        var atlas = GlyphSet.For(Regular).Intersect(GlyphSet.For(Bold)).ToHashSet();
+        var taken = 0;
+        for (var cp = 0; cp < 0x20000; cp++)
+        {
+            if (cp is >= 0xD800 and <= 0xDFFF || !m.CanDraw(cp)) continue;
+            taken++;
+            // Wherever it stands, what the shaper writes for it is in both atlases, or it is drawn as nothing.
+            foreach (var context in new[] { char.ConvertFromUtf32(cp), "\u0628" + char.ConvertFromUtf32(cp) + "\u0628", "(" + char.ConvertFromUtf32(cp) + "\u0628)" })
+            {
+                var items = TextLayout.Items(WordParty.Platform.Text.TextShaper.Shape(context), Regular).ToList();
+                Assert.All(items.Where(i => i.Kind != TextLayout.Kind.Skip), i => Assert.True(atlas.Contains(i.CodePoint) && (i.CodePoint != GlyphSet.Fallback || cp == GlyphSet.Fallback),
+                    $"U+{cp:X4} in «{context}» draws U+{i.CodePoint:X4}"));
+            }
+        }
+        Assert.InRange(taken, 300, 2000);
+        // Every Persian letter and digit, the Arabic forms pasted text brings, harakat, ZWNJ and ASCII are taken;
+        // emoji, other scripts, a mark the atlas lacks, letters Vazirmatn lacks are not.
+        var persian = "ابپتثجچحخدذرزژسشصضطظعغفقکگلمنوهیآأإؤئءةيكىۀ۰۱۲۳۴۵۶۷۸۹٠١٢٣٤٥٦٧٨٩،؛؟٪«»\u064B\u064E\u0650\u0651\u0652\u200C\u200D azAZ09!?";
+        Assert.All(persian.EnumerateRunes(), r => Assert.True(m.CanDraw(r.Value), $"U+{r.Value:X4}"));
+        Assert.All(new[] { 0x1F600, 0x1F3FB, 0x2764, 0x4E2D, 0x0416, 0x05D0, 0x0301, 0x067A, 0x00E9, 0xFFFD, 0xD800, -1, 0x110000 },
+            cp => Assert.False(m.CanDraw(cp), $"U+{cp:X4}"));
     }
 
     [Fact]

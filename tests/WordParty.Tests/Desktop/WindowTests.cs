@@ -4,13 +4,14 @@ using Raylib_cs;
 namespace WordParty.Tests.Desktop;
 
 /// <summary>
-/// An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here. Xvfb picks a free
-/// display number itself (-displayfd) and reports it, so two fixtures starting at once never race for the same one.
+/// An X display for the window tests: the one in DISPLAY when it answers, else an Xvfb started here on a display number
+/// drawn at random from a range other servers do not reach; Xvfb refuses a number that is taken (two fixtures starting
+/// at once never share one) and reports the number once it listens on it (-displayfd).
 /// </summary>
 public sealed class XDisplayFixture : IDisposable
 {
     private static readonly string[] XvfbPaths = ["/usr/bin/Xvfb", "/usr/local/bin/Xvfb"];
-    private readonly Process? _xvfb;
+    private Process? _xvfb;
 
     public string? Display { get; }
     public string? Problem { get; }
@@ -34,22 +35,33 @@ public sealed class XDisplayFixture : IDisposable
         if (!string.IsNullOrEmpty(current) && SocketFor(current) is { } s && File.Exists(s)) { Display = current; return; }
         if (xvfb is null) { Problem = "no X display and no Xvfb installed (apt-get install xvfb)"; return; }
 
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        _xvfb = Process.Start(psi)!;
-        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
-        _xvfb.BeginErrorReadLine();
-        // Xvfb writes the number once it listens on it; nothing else comes on that stream.
-        var number = _xvfb.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out var n))
+        for (var attempt = 0; attempt < 6 && Display is null; attempt++)
         {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-            Problem = "Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5));
-            return;
+            // A number of its own, drawn far above the ones other Xvfbs scan up from: where the servers' lock files get
+            // cleaned away, a scan from 0 can land on a display that is in use. A number taken after all fails to
+            // start, and the next attempt draws another. The server is never reset when its last client leaves: a game
+            // killed by a test and the next one started at once would otherwise meet it in the middle of its reset.
+            var wanted = Random.Shared.Next(400, 30000);
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{wanted}", "-displayfd", "1", "-screen", "0", "1920x1200x24", "-nolisten", "tcp", "-noreset" })
+                psi.ArgumentList.Add(a);
+            var server = Process.Start(psi)!;
+            server.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
+            server.BeginErrorReadLine();
+            // Xvfb writes the number once it listens on it; nothing else comes on that stream.
+            var number = server.StandardOutput.ReadLineAsync();
+            if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out var n) && n == wanted)
+            {
+                _xvfb = server;
+                Display = $":{n}";
+                return;
+            }
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+            server.Dispose();
         }
-        Display = $":{n}";
+        Problem = "Xvfb did not start: " + string.Join(" | ", errors.TakeLast(5));
     }
 
     /// <summary>The display for a window test; skips the test where none is expected, fails it where one is.</summary>
@@ -158,10 +170,10 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
     /// <summary>
     /// As <see cref="RunGame(string, IReadOnlyDictionary{string, string}, string[])"/>, started through
     /// <paramref name="launcher"/> (a program and its arguments, put before "dotnet"); <paramref name="watch"/> runs on the
-    /// started process (to sample it) before the wait for its end.
+    /// started process (to sample it) before the wait for its end; <paramref name="dll"/> runs another copy of the game.
     /// </summary>
     internal static (int ExitCode, string Log) RunGameVia(IReadOnlyList<string> launcher, string display, IReadOnlyDictionary<string, string> environment,
-        IReadOnlyList<string> args, Action<Process>? watch = null, string? gameDll = null)
+        IReadOnlyList<string> args, Action<Process>? watch = null, string? dll = null)
     {
         var psi = new ProcessStartInfo(launcher.Count > 0 ? launcher[0] : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         if (launcher.Count > 0)
@@ -169,7 +181,7 @@ public class WindowTests : IClassFixture<XDisplayFixture>, IDisposable
             foreach (var a in launcher.Skip(1)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(gameDll ?? DesktopDll());
+        psi.ArgumentList.Add(dll ?? DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["WORDPARTY_OnlineCheckUrl"] = "";

@@ -1,4 +1,5 @@
 using WordParty.Flow;
+using WordParty.Platform.Text;
 using WordParty.State;
 using WordParty.Storage;
 using static WordParty.Tests.Flow.FormGame;
@@ -263,6 +264,29 @@ public class CreateMatchFormTests
         Assert.Equal("RoundsScene", h.Scene);
         Assert.Equal("شیرها", f.TeamName(1));
         Assert.Equal("تیم دوم", f.TeamName(2));
+    }
+
+    [Fact]
+    public void Characters_the_game_cannot_draw_stay_out_of_a_name_and_the_line_under_the_card_says_so()
+    {
+        using var f = new FormGame();
+        var h = f.H;
+        h.Text.Drawable = cp => cp < 0x10000; // as if the fonts had no emoji
+        f.Pick(1);
+        Assert.False(h.IsShown("NameRefused"));
+
+        h.Paste("Team1", "شیر\U0001F981ها");
+        Assert.Equal("شیرها", h.TextOf("Team1"));
+        Assert.True(h.IsShown("NameRefused"));
+        Assert.Equal(Shaped(VisibleText.LeftOutText), h.TextOf("NameRefusedText"));
+        // Typed one by one too; what is left out does not count towards the twenty characters.
+        h.Type("Team2", "\U0001F600" + new string('ب', 20));
+        Assert.Equal(new string('ب', 20), h.TextOf("Team2"));
+
+        Assert.True(h.Tap("Next"));
+        Assert.Equal("RoundsScene", h.Scene);
+        Assert.Equal("شیرها", f.TeamName(1));
+        Assert.Equal(new string('ب', 20), f.TeamName(2));
     }
 
     [Fact]

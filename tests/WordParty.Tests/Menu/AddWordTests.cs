@@ -60,6 +60,28 @@ public class AddWordTests
         Assert.True(m.H.IsShown("ActiveButtons1")); // a refusal keeps the chosen difficulty
     }
 
+    [Fact]
+    public void Characters_the_game_cannot_draw_stay_out_of_a_word_and_the_line_over_the_field_says_so_until_the_next_word()
+    {
+        using var m = OpenPanel();
+        var hint = m.H.TextOf("AddWordHint");
+        m.H.Text.Drawable = cp => cp < 0x10000;
+        m.H.Paste("NewWord", "\U0001F389جشن");
+        Assert.Equal("جشن", m.H.TextOf("NewWord"));
+        Assert.Equal(TextShaper.Shape(VisibleText.LeftOutText), m.H.TextOf("AddWordHint"));
+        Assert.Equal(Red, m.H.ColorOf("AddWordHint"));
+
+        Assert.True(m.H.Tap("SaveButton"));
+        Assert.Equal(1, OwnWords(m));
+        Assert.Equal(hint, m.H.TextOf("AddWordHint"));
+
+        // Nothing left but what cannot be drawn: the field stays empty and a save is refused as an empty one.
+        m.H.Paste("NewWord", "\U0001F389\U0001F389");
+        Assert.Equal("", m.H.TextOf("NewWord"));
+        Assert.True(m.H.Tap("SaveButton"));
+        AssertRefused(m, 1);
+    }
+
     // Each stored as typed would be a blank row: nothing in them is a letter or digit that draws.
     [Theory]
     [InlineData("\u200C\u200C\u200C")]          // zero-width non-joiners

@@ -324,10 +324,11 @@ public sealed class Game : IGameLoop
                     scroll.ScrollBy(0, -w.Delta * scroll.WheelStep);
                 break;
             case TextTyped t:
-                if (_focused is { } typed) { typed.Type(t.CodePoint); typed.FocusTime = Clock.Time; }
+                // A field takes only what the host can draw: what is stored is what the players see.
+                if (_focused is { } typed) { typed.Type(t.CodePoint, Host.Text.CanDraw); typed.FocusTime = Clock.Time; }
                 break;
             case TextPasted p:
-                if (_focused is { } pasted) { pasted.Paste(p.Text); pasted.FocusTime = Clock.Time; }
+                if (_focused is { } pasted) { pasted.Paste(p.Text, Host.Text.CanDraw); pasted.FocusTime = Clock.Time; }
                 break;
             case KeyPressed { Key: GameKey.Back }:
                 // What lies on top closes first: the scene hears the key only when no shown panel takes it.

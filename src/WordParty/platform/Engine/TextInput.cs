@@ -99,14 +99,26 @@ public class TextInput : Panel
     private bool Editable => IsFocused && InputEnabled;
 
     /// <summary>
-    /// Takes one typed character at the caret as a player's key press would: ignored unless focused and enabled;
-    /// control characters and characters past the limit are dropped. Returns whether it was taken.
+    /// Raised when typing or a paste left out characters that <c>drawable</c> refused (the game's fonts cannot draw
+    /// them: emoji, say), with those characters, so the screen can say why they did not appear.
     /// </summary>
-    public bool Type(int codePoint)
+    public event Action<string>? LeftOut;
+
+    /// <summary>
+    /// Takes one typed character at the caret as a player's key press would: ignored unless focused and enabled;
+    /// control characters and characters past the limit are dropped, and so is a character <paramref name="drawable"/>
+    /// refuses (then <see cref="LeftOut"/> is raised). Returns whether it was taken.
+    /// </summary>
+    public bool Type(int codePoint, Func<int, bool>? drawable = null)
     {
         if (!Editable || !Rune.IsValid(codePoint)) return false;
         var rune = new Rune(codePoint);
         if (Rune.IsControl(rune)) return false;
+        if (drawable is not null && !drawable(codePoint))
+        {
+            LeftOut?.Invoke(rune.ToString());
+            return false;
+        }
         if (CharacterLimit > 0 && Length >= CharacterLimit) return false;
         var s = rune.ToString();
         Change(_text.Insert(_caret, s), _caret + s.Length);
@@ -114,24 +126,32 @@ public class TextInput : Panel
     }
 
     /// <summary>
-    /// Takes pasted text at the caret, character by character as if typed: control characters are dropped and what
+    /// Takes pasted text at the caret, character by character as if typed: control characters and characters
+    /// <paramref name="drawable"/> refuses are dropped (the latter raise <see cref="LeftOut"/> once, together), and what
     /// would pass the limit is cut off. Returns how many characters were taken.
     /// </summary>
-    public int Paste(string text)
+    public int Paste(string text, Func<int, bool>? drawable = null)
     {
         if (!Editable || string.IsNullOrEmpty(text)) return 0;
         var sb = new StringBuilder();
+        StringBuilder? left = null;
         var count = Length;
         var taken = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             if (Rune.IsControl(rune)) continue;
+            if (drawable is not null && !drawable(rune.Value))
+            {
+                (left ??= new StringBuilder()).Append(rune.ToString());
+                continue;
+            }
             if (CharacterLimit > 0 && count >= CharacterLimit) break;
             sb.Append(rune.ToString());
             count++;
             taken++;
         }
         if (taken > 0) Change(_text.Insert(_caret, sb.ToString()), _caret + sb.Length);
+        if (left is not null) LeftOut?.Invoke(left.ToString());
         return taken;
     }
 
@@ -365,6 +385,7 @@ public class TextInput : Panel
         IsFocused = false;
         ValueChanged = null;
         Submitted = null;
+        LeftOut = null;
         _shownFor = null;
         _layout = null;
         _layoutFor = null;

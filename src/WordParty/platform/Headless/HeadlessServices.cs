@@ -21,6 +21,11 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     }
 
     public float LineHeight(float size) => size * 1.25f;
+
+    /// <summary>What the approximation claims to draw; everything unless a test narrows it (to see a field refuse).</summary>
+    public Func<int, bool> Drawable { get; set; } = _ => true;
+
+    public bool CanDraw(int codePoint) => Drawable(codePoint);
 }
 
 /// <summary>What the silent audio backend was asked to play.</summary>

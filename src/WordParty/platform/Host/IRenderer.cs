@@ -48,4 +48,11 @@ public interface ITextMeasurer
     float MeasureWidth(string visualLine, float size, FontWeight weight);
     /// <summary>Height of one line box at that size.</summary>
     float LineHeight(float size);
+
+    /// <summary>
+    /// Whether a logical code point shows as itself once shaped and drawn (a zero-width or format character, drawn as
+    /// nothing, counts). Text fields take only these, so what the players store is what they see; a code point the host
+    /// cannot draw would show only as its fallback mark.
+    /// </summary>
+    bool CanDraw(int codePoint) => true;
 }

@@ -129,6 +129,23 @@ public static class TextShaper
         public static readonly FrozenSet<int> Set = BuildProducible();
     }
 
+    /// <summary>
+    /// Every code point <see cref="Shape"/> may write for <paramref name="codePoint"/> wherever it stands in a line: what
+    /// shaping makes of it alone, after, before and between joining neighbours (tatweels, which join on both sides), and
+    /// its mirror in a right-to-left run. A host checks these against its fonts to tell whether a character draws.
+    /// </summary>
+    public static IEnumerable<int> EmittedFor(int codePoint)
+    {
+        const int tatweel = 0x0640;
+        var seen = new HashSet<int>();
+        foreach (var context in new List<int>[] { [codePoint], [tatweel, codePoint], [codePoint, tatweel], [tatweel, codePoint, tatweel] })
+            foreach (var cp in ArabicJoining.Shape(context))
+                if (cp != tatweel || codePoint == tatweel) seen.Add(cp);
+        foreach (var cp in seen.ToArray())
+            if (UnicodeTables.Mirror.TryGetValue(cp, out var mirrored)) seen.Add(mirrored);
+        return seen;
+    }
+
     private static void ShapeLine(ReadOnlySpan<char> line, StringBuilder sb)
     {
         if (line.IsEmpty) return;

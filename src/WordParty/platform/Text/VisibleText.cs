@@ -6,6 +6,9 @@ namespace WordParty.Platform.Text;
 /// <summary>Whether a text the players typed shows anything at all once drawn.</summary>
 public static class VisibleText
 {
+    /// <summary>What a text field's screen says when typing or a paste left out characters the game cannot draw.</summary>
+    public const string LeftOutText = "نویسه‌ای که بازی نشان نمی‌دهد کنار رفت";
+
     /// <summary>
     /// True when <paramref name="text"/> holds at least one letter or digit that draws. Zero-width characters, joiners,
     /// combining marks and harakat on their own, spaces and the letters that are drawn blank (the Hangul fillers; the
