@@ -7,7 +7,7 @@ using WordParty.WindowBench;
 // on the display in DISPLAY or on an Xvfb of their own. See the README's "Benchmarks" section.
 try
 {
-    return Bench.Main(args);
+    return Bench.Execute(args);
 }
 catch (ArgumentException e)
 {
@@ -63,7 +63,7 @@ namespace WordParty.WindowBench
         private static string _size = "540x960";
         private static string _display = "";
 
-        public static int Main(string[] args)
+        public static int Execute(string[] args)
         {
             if (args.Length == 0) throw new ArgumentException("No command.");
             var command = args[0];
