@@ -10,7 +10,7 @@ for size in 16 24 32 48 64 128 256; do
   cp "$here/assets/icon/wordparty-$size.png" "$share/icons/hicolor/${size}x${size}/apps/wordparty.png"
 done
 # Exec quotes the path: a backslash, double quote, backquote or dollar sign in it is escaped for the quoting, every
-# backslash once more for the string, and a percent sign doubled (the desktop entry specification's rules).
+# backslash once more for the string, and a percent sign doubled (as freedesktop.org's desktop entries want it).
 exec_path=$(printf '%s' "$here/WordParty" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
 { sed '/^Exec=/d' "$here/wordparty.desktop"; printf 'Exec="%s"\n' "$exec_path"; } > "$share/applications/wordparty.desktop"
 echo "WordParty is in the application menu ($share/applications/wordparty.desktop)."
