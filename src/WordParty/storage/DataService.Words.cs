@@ -17,7 +17,11 @@ public sealed partial class DataService
 
     private const string NotDrawn = " AND ID NOT IN (SELECT QuestionID from TempQuestions) ORDER BY RANDOM() LIMIT 0,1";
 
-    private void EnsureTemp() => Execute(TempQuestionsTable);
+    private void EnsureTemp()
+    {
+        Execute(TempQuestionsTable);
+        EnsureLookupIndex("TempQuestions");
+    }
 
     private void StartMarker()
     {

@@ -213,13 +213,14 @@ public sealed partial class DataService : IDisposable
 
     // ---- Indexes for the lookups that must stay fast as the tables grow ----------------------------
 
-    // The team-name lookup and the word draws (the newest match and session are found by their key). Indexes change no stored row; a file without them
+    // The team-name lookup, the word draws and their no-repeat test (the newest match and session are found by their key). Indexes change no stored row; a file without them
     // (an older working copy, the shipped one) gets them on first open.
     private static readonly (string Table, string Name, string Columns)[] LookupIndexes =
     [
         ("Teams", "Teams_place", "ForPlace, ID"),
         ("content", "content_pool", "cat_id, point"),
         ("content", "content_length", "LENGTH(content)"),
+        ("TempQuestions", "TempQuestions_question", "QuestionID"),
     ];
 
     // Tables whose lookup indexes this service has seen or made, so reads do not repeat the statements.
