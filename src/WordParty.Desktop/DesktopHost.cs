@@ -71,6 +71,7 @@ internal static unsafe class DesktopHost
 
         // Nothing is readied on another thread while the window opens: measured, a second thread loading the same
         // libraries as this one costs the start-up more processor time than it saves it in waiting.
+        NativeSetup.LimitSoftwareRasteriser();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace WordParty.Desktop;
 
 /// <summary>
-/// What the desktop host checks and quiets before raylib starts: a display to open the window on (without one
-/// raylib's window set-up crashes in native code), and the sound library's complaints about a missing sound card.
+/// What the desktop host checks, quiets and sets before raylib starts: a display to open the window on (without one
+/// raylib's window set-up crashes in native code), the sound library's complaints about a missing sound card, and how
+/// many threads software GL draws with.
 /// </summary>
 internal static unsafe partial class NativeSetup
 {
@@ -59,6 +60,33 @@ internal static unsafe partial class NativeSetup
             return Restore.None;
         }
     }
+
+    /// <summary>The rasteriser threads software GL is asked for, unless the player set their own number.</summary>
+    public const int SoftwareRasteriserThreads = 4;
+
+    /// <summary>
+    /// Software GL (Mesa's llvmpipe, what a machine without a working GPU driver draws with) starts a rasteriser thread
+    /// for every processor and wakes them all for each batch of drawing. The game's frames redraw a few small places, and
+    /// on a machine with many processors the waking costs more than the sharing saves: measured at the idle menu, four
+    /// threads take a third less processor time per frame than fifteen, and a turn of the match holds 60 frames a second
+    /// in a wide window as well. A number the player set (LP_NUM_THREADS) stands; other drivers do not read it. Call before
+    /// the window opens.
+    /// </summary>
+    public static void LimitSoftwareRasteriser()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            setenv("LP_NUM_THREADS", SoftwareRasteriserThreads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: the driver keeps its own number.
+        }
+    }
+
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     // ALSA calls its handler as printf does (file, line, function, error, format, ...); the arguments are not read.
     [UnmanagedCallersOnly]

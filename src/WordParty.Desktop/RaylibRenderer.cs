@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using WordParty.Desktop.Drawing;
 using WordParty.Desktop.Images;
@@ -24,7 +23,6 @@ namespace WordParty.Desktop;
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int RlTriangles = 4;
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
     private static readonly Color Backstop = new(0x1E, 0x1B, 0x4B, 255);
 
@@ -153,7 +151,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableScissorTest();
-                Copy(_under, _frame, area);
+                Copy(_under, area);
                 Replay(area, split, now.Length, _frame.Height);
             }
             Raylib.EndTextureMode();
@@ -181,21 +179,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Copy(_frame, null, new PixelRect(0, 0, _frame.Width, _frame.Height));
+        Copy(_frame, new PixelRect(0, 0, _frame.Width, _frame.Height));
     }
 
     /// <summary>
-    /// Copies a rectangle from one layer to another (or the window): no blending, no shader, and both lie the same way
-    /// up. Scissoring is off; the batch is empty.
+    /// Copies a rectangle of a layer onto the target being drawn (the other layer, or the window) at the same place,
+    /// pixel for pixel: its texture drawn one texel to one pixel with blending off, so the layer's pixels, alpha
+    /// included, replace what was there. Scissoring is off; the batch is empty before and after.
+    /// <para>
+    /// A draw with raylib's own shader rather than glBlitFramebuffer: software GL (Mesa) does a blit between the layer's
+    /// format and the window's with its blitter, which changes shaders and streams its vertices and the game's shader
+    /// constants through a 1 MiB upload buffer; at sixty copies a second that buffer fills in about two minutes, and the
+    /// driver then holds a second one for good. This draw leaves the shader as it is and uploads nothing.
+    /// </para>
     /// </summary>
-    private static void Copy(Layer from, Layer? to, PixelRect r)
+    private static void Copy(Layer from, PixelRect r)
     {
-        var y0 = from.Height - r.Bottom;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, to?.Target.Id ?? 0);
-        // glBlitFramebuffer's corners, not a size: raylib passes its arguments through.
-        BlitFramebuffer(r.X, y0, r.Right, y0 + r.H, r.X, y0, r.Right, y0 + r.H, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, to?.Target.Id ?? 0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // The texture's rows run from the bottom: the rectangle's rows begin at Height - Bottom, drawn flipped.
+        Raylib.DrawTextureRec(from.Target.Texture, new Rectangle(r.X, from.Height - r.Bottom, r.W, -r.H), new Vector2(r.X, r.Y), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>A window-sized texture the frame is kept in.</summary>
@@ -259,10 +264,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Ready = false;
         }
     }
-
-    // Raylib-cs 7.0.2 binds rlBlitFramebuffer without its arguments; raylib 5.5 takes these.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Between frames, after EndDrawing: frees fonts beyond the bound.</summary>
     public void AfterFrame() => _fonts.Trim();
