@@ -7,6 +7,7 @@ namespace WordParty.Desktop.Input;
 internal sealed class InputCollector
 {
     private readonly List<InputEvent> _events = new();
+    private readonly HashSet<KeyboardKey> _queued = new();
     private Vec2? _lastPointer;
 
     public IReadOnlyList<InputEvent> Collect(Letterbox box)
@@ -32,19 +33,24 @@ internal sealed class InputCollector
             if (cp > 0 && cp <= 0x10FFFF && !(cp is >= 0xD800 and <= 0xDFFF) && !ClipboardText.IsDropped(cp))
                 _events.Add(new TextTyped(cp));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _events.Add(new KeyPressed(GameKey.Back));
+        // A key pressed and let go within one long frame (a scene's first frame, a stalled window) is no longer down when
+        // raylib compares the key's states; its queue of presses still holds it.
+        _queued.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)key);
+
+        if (Pressed(KeyboardKey.Escape)) _events.Add(new KeyPressed(GameKey.Back));
         Repeating(KeyboardKey.Backspace, GameKey.Backspace);
         Repeating(KeyboardKey.Delete, GameKey.Delete);
         Repeating(KeyboardKey.Left, GameKey.Left);
         Repeating(KeyboardKey.Right, GameKey.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) _events.Add(new KeyPressed(GameKey.Enter));
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) _events.Add(new KeyPressed(GameKey.Home));
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) _events.Add(new KeyPressed(GameKey.End));
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) _events.Add(new KeyPressed(GameKey.Enter));
+        if (Pressed(KeyboardKey.Home)) _events.Add(new KeyPressed(GameKey.Home));
+        if (Pressed(KeyboardKey.End)) _events.Add(new KeyPressed(GameKey.End));
         // The turn's shortcuts; a focused field takes the same keys as typing instead.
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _events.Add(new KeyPressed(GameKey.Space));
-        if (Raylib.IsKeyPressed(KeyboardKey.F)) _events.Add(new KeyPressed(GameKey.F));
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) _events.Add(new KeyPressed(GameKey.C));
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) _events.Add(new KeyPressed(GameKey.P));
+        if (Pressed(KeyboardKey.Space)) _events.Add(new KeyPressed(GameKey.Space));
+        if (Pressed(KeyboardKey.F)) _events.Add(new KeyPressed(GameKey.F));
+        if (Pressed(KeyboardKey.C)) _events.Add(new KeyPressed(GameKey.C));
+        if (Pressed(KeyboardKey.P)) _events.Add(new KeyPressed(GameKey.P));
 
         var command = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
             || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper)));
@@ -66,6 +72,8 @@ internal sealed class InputCollector
 
     private void Repeating(KeyboardKey key, GameKey gameKey)
     {
-        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) _events.Add(new KeyPressed(gameKey));
+        if (Pressed(key) || Raylib.IsKeyPressedRepeat(key)) _events.Add(new KeyPressed(gameKey));
     }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _queued.Contains(key);
 }

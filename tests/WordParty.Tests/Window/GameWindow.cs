@@ -240,6 +240,16 @@ internal sealed class GameWindow : IDisposable
         Xdo("keyup", key);
     }
 
+    /// <summary>
+    /// One key pressed and let go at once, by one xdotool call: the press and the release usually reach the game within
+    /// the same frame, as a quick tap does when a frame runs long.
+    /// </summary>
+    public void KeyInOneFrame(string key)
+    {
+        Xdo("key", "--delay", "0", key);
+        Acted?.Invoke();
+    }
+
     /// <summary>A key with a modifier held around it ("ctrl", "v").</summary>
     public void Chord(string modifier, string key)
     {

@@ -103,7 +103,8 @@ public class ResumeAndKeysWindowTests : IClassFixture<XDisplayFixture>
         Assert.Equal(frozen, paused.Text("PausedTime"));
         Thread.Sleep(1500);
         Assert.Equal(frozen, g.Read().Text("Timetext"));
-        g.Key("p");
+        // Pressed and let go within one frame, the key still counts (a quick tap during a long frame).
+        g.KeyInOneFrame("p");
         g.WaitFor(s => s.CanTap("Correct") && !s.Has("PauseOverlay"), "the turn again");
         g.WaitFor(s => s.Text("Timetext") != frozen, "the clock to run on", 5);
 
