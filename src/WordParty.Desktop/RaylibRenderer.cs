@@ -149,8 +149,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.BeginTextureMode(_frame.Target);
             foreach (var area in frameRedraw.AsSpan())
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableScissorTest();
                 Copy(_under, area);
                 Replay(area, split, now.Length, _frame.Height);
             }
@@ -177,15 +175,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.ClearBackground(Backstop);
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Copy(_frame, new PixelRect(0, 0, _frame.Width, _frame.Height));
     }
 
     /// <summary>
     /// Copies a rectangle of a layer onto the target being drawn (the other layer, or the window) at the same place,
     /// pixel for pixel: its texture drawn one texel to one pixel with blending off, so the layer's pixels, alpha
-    /// included, replace what was there. Scissoring is off; the batch is empty before and after.
+    /// included, replace what was there. Whatever was batched is drawn first and scissoring ends; the batch is empty after.
     /// <para>
     /// A draw with raylib's own shader rather than glBlitFramebuffer: software GL (Mesa) does a blit between the layer's
     /// format and the window's with its blitter, which changes shaders and streams its vertices and the game's shader
@@ -196,6 +192,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static void Copy(Layer from, PixelRect r)
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableColorBlend();
         // The texture's rows run from the bottom: the rectangle's rows begin at Height - Bottom, drawn flipped.
         Raylib.DrawTextureRec(from.Target.Texture, new Rectangle(r.X, from.Height - r.Bottom, r.W, -r.H), new Vector2(r.X, r.Y), Color.White);

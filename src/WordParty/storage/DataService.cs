@@ -223,7 +223,7 @@ public sealed partial class DataService : IDisposable
         ("TempQuestions", "TempQuestions_question", "QuestionID"),
     ];
 
-    // Tables whose lookup indexes this service has seen or made, so reads do not repeat the statements.
+    // Tables whose lookup indexes this service has seen, made or tried to make, so reads do not repeat the statements.
     private readonly HashSet<string> _indexed = new(StringComparer.OrdinalIgnoreCase);
 
     private void EnsureLookupIndexes()
@@ -246,8 +246,9 @@ public sealed partial class DataService : IDisposable
 
     private void EnsureLookupIndex(string table)
     {
-        if (_indexed.Contains(table)) return;
-        var made = true;
+        // Asked once per table by this service, made or not: the word draws ask at every draw, and a file that refused
+        // an index (read-only, busy) would otherwise log the same warning each time.
+        if (!_indexed.Add(table)) return;
         foreach (var index in LookupIndexes.Where(i => i.Table.Equals(table, StringComparison.OrdinalIgnoreCase)))
         {
             try
@@ -258,9 +259,7 @@ public sealed partial class DataService : IDisposable
             {
                 // Only speed depends on it (a read-only or busy file, a column missing): the game goes on without it.
                 _log.LogWarning(e, "Index {Index} not created", index.Name);
-                made = false;
             }
         }
-        if (made) _indexed.Add(table);
     }
 }
