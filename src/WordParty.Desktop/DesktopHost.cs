@@ -49,11 +49,12 @@ internal static unsafe class DesktopHost
         }
 
         // Without a display raylib's window set-up crashes in native code: say what is missing and stop.
-        if (NativeSetup.DisplayProblem() is { } problem)
+        if (NativeSetup.DisplayProblem(out var displayCheck) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return NativeSetup.NoDisplayExitCode;
         }
+        using var _ = displayCheck;
 
         // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
         // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install. A folder that
@@ -75,6 +76,7 @@ internal static unsafe class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow((int)Canvas.Width, (int)Canvas.Height, Title);
+        displayCheck.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Log("The window could not be opened (is there a display?)");
@@ -199,9 +201,12 @@ internal static unsafe class DesktopHost
             var saved = shoot && SaveScreenshot(cmd.ScreenshotPath!);
             Raylib.EndDrawing();
             renderer.AfterFrame();
+            // The benchmark reads a frame as it goes up, as the bare program does; what waits for the first frame
+            // (the icon, the sound device) comes after it and is not part of it.
+            var probed = !shoot && probe is not null && !box.IsEmpty && probe.AfterFrame(game);
             if (frames == 1) afterFirstFrame?.Invoke();
             if (shoot) return saved ? 0 : 1;
-            if (probe is not null && !box.IsEmpty && probe.AfterFrame(game)) return 0;
+            if (probed) return 0;
 
             if (game.TargetFrameRate != fps && game.TargetFrameRate > 0)
             {

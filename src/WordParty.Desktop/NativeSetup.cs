@@ -14,10 +14,14 @@ internal static unsafe partial class NativeSetup
 
     /// <summary>
     /// Why no window can be opened here, as one line for the console, or null when an X display answers (or the
-    /// system is not one that opens its windows through X).
+    /// system is not one that opens its windows through X). On a display that answers, <paramref name="hold"/> keeps
+    /// the check's connection until it is disposed: dispose it once the window is open. A display server with no other
+    /// client (Xvfb as it is usually started) starts itself afresh when its last client goes, and the window would
+    /// then wait for that.
     /// </summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem(out IDisposable hold)
     {
+        hold = Restore.None;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         const string how = "run it on a desktop, or start a virtual display (for example `Xvfb :1 &`, then `DISPLAY=:1`)";
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -28,8 +32,12 @@ internal static unsafe partial class NativeSetup
             {
                 int opcode, eventBase, errorBase;
                 var glx = XQueryExtension(display, "GLX", &opcode, &eventBase, &errorBase) != 0;
+                if (glx)
+                {
+                    hold = new Restore(() => XCloseDisplay(display));
+                    return null;
+                }
                 XCloseDisplay(display);
-                if (glx) return null;
                 return $"WordParty needs OpenGL, and the display {name} offers none (no GLX): use a display with OpenGL, or start Xvfb with its GLX extension.";
             }
         }
@@ -107,6 +115,7 @@ internal static unsafe partial class NativeSetup
     private sealed class Restore(Action? undo) : IDisposable
     {
         public static readonly Restore None = new(null);
-        public void Dispose() => undo?.Invoke();
+        private Action? _undo = undo;
+        public void Dispose() => Interlocked.Exchange(ref _undo, null)?.Invoke();
     }
 }
