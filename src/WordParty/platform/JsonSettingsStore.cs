@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -160,29 +159,77 @@ public sealed class JsonSettingsStore : ISettingsStore
             : null;
     }
 
-    private static string[] Sorted(ICollection<string> keys)
+    // Written by hand rather than with the framework's JSON writer: that writer and its text encoder are some hundreds of
+    // KiB of code, read in when the first minute of play is counted, for a file of a few hundred bytes. The file stays as
+    // it was: indented, every character outside printable ASCII escaped, so it is plain ASCII whatever the texts hold.
+    internal static byte[] Serialise(IReadOnlyDictionary<string, string> texts, IReadOnlyDictionary<string, int> integers)
     {
-        var sorted = new string[keys.Count];
-        keys.CopyTo(sorted, 0);
+        var json = new StringBuilder(256);
+        json.Append("{\n  \"texts\": {");
+        var first = true;
+        foreach (var k in Sorted(texts.Keys))
+        {
+            Member(json, k, ref first);
+            Quoted(json, texts[k]);
+        }
+        json.Append(first ? "}" : "\n  }").Append(",\n  \"integers\": {");
+        first = true;
+        foreach (var k in Sorted(integers.Keys))
+        {
+            Member(json, k, ref first);
+            json.Append(integers[k].ToString(CultureInfo.InvariantCulture));
+        }
+        json.Append(first ? "}" : "\n  }").Append("\n}");
+        return Encoding.ASCII.GetBytes(json.ToString());
+    }
+
+    private static void Member(StringBuilder json, string key, ref bool first)
+    {
+        json.Append(first ? "\n    " : ",\n    ");
+        first = false;
+        Quoted(json, key);
+        json.Append(": ");
+    }
+
+    // A lone surrogate (half of a character, from a broken paste) is written as U+FFFD: escaped as it stands it would make
+    // the whole file unreadable, and every setting in it would be set aside.
+    private static void Quoted(StringBuilder json, string text)
+    {
+        Span<char> units = stackalloc char[2];
+        json.Append('"');
+        for (var i = 0; i < text.Length;)
+        {
+            Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used);
+            i += used;
+            switch (rune.Value)
+            {
+                case '"': json.Append("\\\""); break;
+                case '\\': json.Append("\\\\"); break;
+                case '\n': json.Append("\\n"); break;
+                case '\r': json.Append("\\r"); break;
+                case '\t': json.Append("\\t"); break;
+                case '\b': json.Append("\\b"); break;
+                case '\f': json.Append("\\f"); break;
+                case >= 0x20 and < 0x7F: json.Append((char)rune.Value); break;
+                default:
+                    var n = rune.EncodeToUtf16(units);
+                    for (var u = 0; u < n; u++) json.Append("\\u").Append(((int)units[u]).ToString("X4", CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+        json.Append('"');
+    }
+
+    private static string[] Sorted(IEnumerable<string> keys)
+    {
+        var sorted = keys.ToArray();
         Array.Sort(sorted, StringComparer.Ordinal);
         return sorted;
     }
 
     private void Save()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteStartObject("texts");
-            foreach (var k in Sorted(_texts.Keys)) json.WriteString(k, _texts[k]);
-            json.WriteEndObject();
-            json.WriteStartObject("integers");
-            foreach (var k in Sorted(_integers.Keys)) json.WriteNumber(k, _integers[k]);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        var bytes = buffer.WrittenSpan;
+        var bytes = Serialise(_texts, _integers);
         var temp = FilePath + TempSuffix;
         try
         {

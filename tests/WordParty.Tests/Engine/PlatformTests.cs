@@ -110,6 +110,43 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Any_text_and_key_survive_the_file_which_stays_plain_ascii_json()
+    {
+        string[] texts =
+        [
+            "", "plain", "quote \" and backslash \\ and slash /", "line\nbreak\r\ttab\b\f", "\u0000\u001f\u007f",
+            "<tag> & 'apostrophe' + `tick`", "تیم آبی", "emoji 🎉 and ZWNJ \u200c", "\u2028\u2029",
+        ];
+        var store = Open();
+        for (var i = 0; i < texts.Length; i++) store.SetString("k" + i + texts[i], texts[i]);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+
+        var bytes = File.ReadAllBytes(SettingsPath);
+        Assert.All(bytes, b => Assert.InRange(b, (byte)0x0A, (byte)0x7E));
+        using (var doc = System.Text.Json.JsonDocument.Parse(bytes))
+            Assert.Equal(texts.Length, doc.RootElement.GetProperty("texts").EnumerateObject().Count());
+        var again = Open();
+        for (var i = 0; i < texts.Length; i++) Assert.Equal(texts[i], again.GetString("k" + i + texts[i]));
+        Assert.Equal(int.MinValue, again.GetInt("min"));
+        Assert.Equal(int.MaxValue, again.GetInt("max"));
+        Assert.Empty(_logs.Lines);
+    }
+
+    [Fact]
+    public void Half_a_character_is_stored_as_the_replacement_mark_and_the_file_stays_readable()
+    {
+        var store = Open();
+        store.SetString("Sounds", "1");
+        store.SetString("Name", "a\ud83cb\udc00");
+
+        var again = Open();
+        Assert.Equal("a\ufffdb\ufffd", again.GetString("Name"));
+        Assert.Equal("1", again.GetString("Sounds"));
+        Assert.Empty(_logs.Lines);
+    }
+
+    [Fact]
     public void A_key_holds_one_kind_at_a_time()
     {
         var store = Open();
