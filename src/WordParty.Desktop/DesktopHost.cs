@@ -54,7 +54,6 @@ internal static unsafe class DesktopHost
             Console.Error.WriteLine(problem);
             return NativeSetup.NoDisplayExitCode;
         }
-        using var _ = displayCheck;
 
         // The data directory is also the working folder: whatever lands in the working folder (raylib's own F12 and
         // Ctrl+F12 captures) goes there, never beside the executable, which may be a read-only install. A folder that

@@ -115,7 +115,6 @@ internal static unsafe partial class NativeSetup
     private sealed class Restore(Action? undo) : IDisposable
     {
         public static readonly Restore None = new(null);
-        private Action? _undo = undo;
-        public void Dispose() => Interlocked.Exchange(ref _undo, null)?.Invoke();
+        public void Dispose() => undo?.Invoke();
     }
 }

@@ -160,8 +160,8 @@ public sealed class JsonSettingsStore : ISettingsStore
     }
 
     // Written by hand rather than with the framework's JSON writer: that writer and its text encoder are some hundreds of
-    // KiB of code, read in when the first minute of play is counted, for a file of a few hundred bytes. The file stays as
-    // it was: indented, every character outside printable ASCII escaped, so it is plain ASCII whatever the texts hold.
+    // KiB of code, read in when the first minute of play is counted, for a file of a few hundred bytes. The file keeps its
+    // form: indented, every character outside printable ASCII escaped, so it is plain ASCII whatever the texts hold.
     internal static byte[] Serialise(IReadOnlyDictionary<string, string> texts, IReadOnlyDictionary<string, int> integers)
     {
         var json = new StringBuilder(256);
